@@ -1,0 +1,318 @@
+using System.Collections;
+
+namespace Hushfire.Engine;
+
+/// <summary>
+/// The frame loop and the lifecycle: scene loads, time, posted actions, Start, fixed steps, Update,
+/// routines, systems, LateUpdate, drawing, end-of-frame routines and destruction, in that order.
+/// </summary>
+public static class Runtime
+{
+    static readonly List<Behaviour?> behaviours = new();
+    static readonly List<Behaviour> startQueue = new();
+    static readonly List<Routine> routines = new();
+    static readonly List<(EngineObject obj, double at)> pendingDestroy = new();
+    static readonly List<EngineSystem> systems = new();
+    static int removedBehaviours;
+    static double fixedAccumulator;
+
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>Raised once per frame after LateUpdate: the desktop host draws here.</summary>
+    public static event Action? Render;
+
+    /// <summary>Raised by <see cref="Reset"/>, for static state elsewhere (managers, caches).</summary>
+    public static event Action? Resetting;
+
+    /// <summary>Raised when the application begins to quit.</summary>
+    public static event Action? Quitting;
+
+    public static void RegisterSystem(EngineSystem system)
+    {
+        if (systems.Contains(system)) return;
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public static T GetSystem<T>() where T : EngineSystem => systems.OfType<T>().First();
+
+    /// <summary>Drops every scene, object, routine and system state; starts time on the clock.</summary>
+    public static void Reset(IClock? clock = null)
+    {
+        behaviours.Clear();
+        startQueue.Clear();
+        routines.Clear();
+        pendingDestroy.Clear();
+        removedBehaviours = 0;
+        fixedAccumulator = 0;
+        IsQuitting = false;
+        Render = null;
+        SceneManager.Reset();
+        MainThread.Reset();
+        Time.Reset(clock ?? new StopwatchClock());
+        foreach (var s in systems) s.Reset();
+        Resetting?.Invoke();
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public static void Step()
+    {
+        SceneManager.ProcessPendingLoad();
+        Time.BeginFrame();
+        MainThread.Drain();
+        RunStarts();
+
+        fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 10)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            FixedStep();
+        }
+        if (steps == 10) fixedAccumulator = 0;
+
+        RunStarts();
+        ForEachBehaviour(Behaviour.CallbackFlags.Update, static b => b.Update());
+        ResumeRoutines(Routine.Phase.Update);
+        foreach (var s in systems.ToArray()) Guard(s.Update, s);
+        ForEachBehaviour(Behaviour.CallbackFlags.LateUpdate, static b => b.LateUpdate());
+        foreach (var s in systems.ToArray()) Guard(s.LateUpdate, s);
+        try { Render?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Drawing failed"); }
+        ResumeRoutines(Routine.Phase.EndOfFrame);
+        ProcessDestroys();
+        CompactBehaviours();
+    }
+
+    static void FixedStep()
+    {
+        Time.InFixedStep = true;
+        Time.FixedElapsed += Time.FixedDeltaTime;
+        ForEachBehaviour(Behaviour.CallbackFlags.FixedUpdate, static b => b.FixedUpdate());
+        foreach (var s in systems.ToArray()) Guard(s.FixedStep, s);
+        ResumeRoutines(Routine.Phase.Fixed);
+        Time.InFixedStep = false;
+    }
+
+    static void Guard(Action a, EngineSystem s)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} failed"); }
+    }
+
+    static void ForEachBehaviour(Behaviour.CallbackFlags flag, Action<Behaviour> call)
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b is null || (b.Flags & flag) == 0 || !b.Started || !b.EnableCalled) continue;
+            try { call(b); }
+            catch (Exception e) { Log.Exception(e, $"{flag} of {b}"); }
+        }
+    }
+
+    static void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        var batch = startQueue.ToArray();
+        startQueue.Clear();
+        foreach (var b in batch)
+        {
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.EnableCalled) continue; // re-queued when enabled
+            b.Started = true;
+            try { b.Start(); }
+            catch (Exception e) { Log.Exception(e, $"Start of {b}"); }
+        }
+    }
+
+    static void ResumeRoutines(Routine.Phase phase)
+    {
+        if (routines.Count == 0) return;
+        var batch = routines.ToArray();
+        foreach (var r in batch)
+        {
+            if (r.IsDone) continue;
+            if (r.CanResume(phase)) r.Step();
+        }
+        routines.RemoveAll(static r => r.IsDone);
+    }
+
+    internal static void AddRoutine(Routine r) => routines.Add(r);
+
+    // ---- lifecycle -------------------------------------------------------------------------
+
+    internal static void AwakeAndEnable(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            b.LoopIndex = behaviours.Count;
+            behaviours.Add(b);
+            try { b.Awake(); }
+            catch (Exception e) { Log.Exception(e, $"Awake of {b}"); }
+        }
+        if (b.IsDestroyed) return;
+        if (b.Enabled && b.HasGameObject && b.GameObject.ActiveInHierarchy && !b.EnableCalled) CallEnable(b);
+    }
+
+    internal static void CallEnable(Behaviour b)
+    {
+        if (b.EnableCalled) return;
+        b.EnableCalled = true;
+        if (!b.Started) startQueue.Add(b);
+        try { b.OnEnable(); }
+        catch (Exception e) { Log.Exception(e, $"OnEnable of {b}"); }
+    }
+
+    internal static void CallDisable(Behaviour b)
+    {
+        if (!b.EnableCalled) return;
+        b.EnableCalled = false;
+        try { b.OnDisable(); }
+        catch (Exception e) { Log.Exception(e, $"OnDisable of {b}"); }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below an object and runs the callbacks that follow.</summary>
+    internal static void UpdateActivation(GameObject go, Scene? previousScene = null)
+    {
+        var parent = go.Transform.Parent;
+        bool parentActive = parent is null ? go.Scene is not null : parent.GameObject.ActiveInHierarchy;
+        Apply(go, parentActive && go.ActiveSelf);
+    }
+
+    static void Apply(GameObject go, bool active)
+    {
+        if (go.IsDestroyed) return;
+        bool was = go.ActiveInHierarchy;
+        go.SetActiveInHierarchyFlag(active);
+        if (active && go.Scene is not null)
+        {
+            // Awake and OnEnable for this object's behaviours, then the children.
+            foreach (var c in go.ComponentsInternal.ToArray())
+                if (c is Behaviour b && !b.IsDestroyed) AwakeAndEnable(b);
+            foreach (var child in go.Transform.ChildrenInternal.ToArray())
+                Apply(child.GameObject, child.GameObject.ActiveSelf);
+        }
+        else if (!active && was)
+        {
+            foreach (var child in go.Transform.ChildrenInternal.ToArray())
+                Apply(child.GameObject, false);
+            foreach (var c in go.ComponentsInternal.ToArray())
+                if (c is Behaviour b)
+                {
+                    CallDisable(b);
+                    b.StopAllRoutines();
+                }
+        }
+        else if (!active)
+        {
+            foreach (var child in go.Transform.ChildrenInternal.ToArray())
+                Apply(child.GameObject, false);
+        }
+    }
+
+    // ---- destruction -----------------------------------------------------------------------
+
+    internal static void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (obj is Transform) { Log.Error("A transform cannot be destroyed; destroy its object."); return; }
+        pendingDestroy.Add((obj, Time.ElapsedPrecise + Math.Max(0, delay)));
+    }
+
+    static void ProcessDestroys()
+    {
+        if (pendingDestroy.Count == 0) return;
+        var now = Time.ElapsedPrecise;
+        var due = new List<EngineObject>();
+        for (int i = pendingDestroy.Count - 1; i >= 0; i--)
+        {
+            if (pendingDestroy[i].at <= now + 1e-9)
+            {
+                due.Add(pendingDestroy[i].obj);
+                pendingDestroy.RemoveAt(i);
+            }
+        }
+        due.Reverse();
+        foreach (var o in due) DestroyNow(o);
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                go.Transform.DetachForDestroy();
+                break;
+            case Transform:
+                Log.Error("A transform cannot be destroyed; destroy its object.");
+                break;
+            case Component c:
+                DestroyComponent(c);
+                if (c.HasGameObject) c.GameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    static void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform.ChildrenInternal.ToArray())
+            DestroyTree(child.GameObject);
+        foreach (var c in go.ComponentsInternal.ToArray())
+            DestroyComponent(c);
+        go.SetActiveInHierarchyFlag(false);
+        go.IsDestroyed = true;
+    }
+
+    static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            CallDisable(b);
+            b.StopAllRoutines();
+            if (b.Awoken)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { Log.Exception(e, $"OnDestroy of {b}"); }
+            }
+            if (b.LoopIndex >= 0 && b.LoopIndex < behaviours.Count && behaviours[b.LoopIndex] == b)
+            {
+                behaviours[b.LoopIndex] = null;
+                removedBehaviours++;
+            }
+        }
+        c.IsDestroyed = true;
+    }
+
+    static void CompactBehaviours()
+    {
+        if (removedBehaviours < 64 && removedBehaviours * 4 < behaviours.Count) return;
+        behaviours.RemoveAll(static b => b is null);
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i]!.LoopIndex = i;
+        removedBehaviours = 0;
+    }
+
+    /// <summary>Tells every live behaviour that the application quits.</summary>
+    public static void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        Quitting?.Invoke();
+        foreach (var b in behaviours.ToArray())
+        {
+            if (b is null || b.IsDestroyed) continue;
+            try { b.OnApplicationQuit(); }
+            catch (Exception e) { Log.Exception(e, $"OnApplicationQuit of {b}"); }
+        }
+    }
+
+    /// <summary>Number of live behaviours the loop knows (for diagnostics and tests).</summary>
+    public static int BehaviourCount => behaviours.Count - removedBehaviours;
+
+    internal static IEnumerable<Behaviour> LiveBehaviours => behaviours.Where(b => b is not null)!;
+}

@@ -1,0 +1,3 @@
+using Hushfire;
+
+return App.Run(args);

@@ -1,0 +1,10 @@
+#!/usr/bin/env bash
+# Builds everything and runs every test project (the desktop tests under Xvfb when it is installed).
+set -euo pipefail
+cd "$(dirname "$0")"
+dotnet build Hushfire.slnx -c Release
+if command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Hushfire.slnx -c Release --no-build
+else
+  dotnet test Hushfire.slnx -c Release --no-build
+fi
