@@ -12,7 +12,7 @@ public class FrameBench
     sealed class Spinner : Behaviour
     {
         public float Speed = 30f;
-        protected internal override void Update() => Transform.Rotate(new System.Numerics.Vector3(0, Speed * Time.DeltaTime, 0));
+        protected override void Update() => Transform.Rotate(new System.Numerics.Vector3(0, Speed * Time.DeltaTime, 0));
     }
 
     [GlobalSetup]
