@@ -39,7 +39,7 @@ public class HierarchyTests : EngineTest
         child.Transform.SetParent(other.Transform, true);
         AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
         child.Transform.SetParent(parent.Transform, false);
-        AssertNear(new Vector3(10, 0, -2), child.Transform.Position);
+        AssertNear(new Vector3(10, 0, -24), child.Transform.Position); // local (12,0,0) kept, scaled 2 and turned
     }
 
     [Fact]
