@@ -73,10 +73,10 @@ public static class Runtime
         if (steps == 10) fixedAccumulator = 0;
 
         RunStarts();
-        ForEachBehaviour(Behaviour.CallbackFlags.Update, static b => b.Update());
+        ForEachBehaviour(Behaviour.CallbackFlags.Update, static b => b.CallUpdate());
         ResumeRoutines(Routine.Phase.Update);
         foreach (var s in systems.ToArray()) Guard(s.Update, s);
-        ForEachBehaviour(Behaviour.CallbackFlags.LateUpdate, static b => b.LateUpdate());
+        ForEachBehaviour(Behaviour.CallbackFlags.LateUpdate, static b => b.CallLateUpdate());
         foreach (var s in systems.ToArray()) Guard(s.LateUpdate, s);
         try { Render?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Drawing failed"); }
@@ -89,7 +89,7 @@ public static class Runtime
     {
         Time.InFixedStep = true;
         Time.FixedElapsed += Time.FixedDeltaTime;
-        ForEachBehaviour(Behaviour.CallbackFlags.FixedUpdate, static b => b.FixedUpdate());
+        ForEachBehaviour(Behaviour.CallbackFlags.FixedUpdate, static b => b.CallFixedUpdate());
         foreach (var s in systems.ToArray()) Guard(s.FixedStep, s);
         ResumeRoutines(Routine.Phase.Fixed);
         Time.InFixedStep = false;
@@ -123,7 +123,7 @@ public static class Runtime
             if (b.IsDestroyed || b.Started) continue;
             if (!b.EnableCalled) continue; // re-queued when enabled
             b.Started = true;
-            try { b.Start(); }
+            try { b.CallStart(); }
             catch (Exception e) { Log.Exception(e, $"Start of {b}"); }
         }
     }
@@ -151,7 +151,7 @@ public static class Runtime
             b.Awoken = true;
             b.LoopIndex = behaviours.Count;
             behaviours.Add(b);
-            try { b.Awake(); }
+            try { b.CallAwake(); }
             catch (Exception e) { Log.Exception(e, $"Awake of {b}"); }
         }
         if (b.IsDestroyed) return;
@@ -163,7 +163,7 @@ public static class Runtime
         if (b.EnableCalled) return;
         b.EnableCalled = true;
         if (!b.Started) startQueue.Add(b);
-        try { b.OnEnable(); }
+        try { b.CallOnEnable(); }
         catch (Exception e) { Log.Exception(e, $"OnEnable of {b}"); }
     }
 
@@ -171,7 +171,7 @@ public static class Runtime
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        try { b.OnDisable(); }
+        try { b.CallOnDisable(); }
         catch (Exception e) { Log.Exception(e, $"OnDisable of {b}"); }
     }
 
@@ -277,7 +277,7 @@ public static class Runtime
             b.StopAllRoutines();
             if (b.Awoken)
             {
-                try { b.OnDestroy(); }
+                try { b.CallOnDestroy(); }
                 catch (Exception e) { Log.Exception(e, $"OnDestroy of {b}"); }
             }
             if (b.LoopIndex >= 0 && b.LoopIndex < behaviours.Count && behaviours[b.LoopIndex] == b)
@@ -306,7 +306,7 @@ public static class Runtime
         foreach (var b in behaviours.ToArray())
         {
             if (b is null || b.IsDestroyed) continue;
-            try { b.OnApplicationQuit(); }
+            try { b.CallOnApplicationQuit(); }
             catch (Exception e) { Log.Exception(e, $"OnApplicationQuit of {b}"); }
         }
     }
