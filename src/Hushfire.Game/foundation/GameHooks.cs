@@ -1,0 +1,10 @@
+/// <summary>
+/// Links from the foundation to objects of a running stage or lobby. Each is empty until the
+/// owner sets it (the stage controller, the camera rig, the lobby sound player) and empty again
+/// when that owner goes away; the foundation treats an empty link as "not there".
+/// </summary>
+public static class GameHooks
+{
+    /// <summary>Seconds the running stage's identification gauge needs; set by the stage controller.</summary>
+    public static Func<float>? IdentificationTime;
+}
