@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using Hushfire.Engine;
+
+namespace DioramaUtil
+{
+    /// <summary>The roll after each bolt-action shot; gates the next shot until it is done. Real time throughout.</summary>
+    public class RollingBoltAction
+    {
+        public Vector3 rollingAngle;
+        public Vector3 rollingMax = new(0.2f, -0.5f, 12f);
+        public Vector3 rollingDelay;
+        public GameObject? shotButton;
+        public bool isComplete = true;
+
+        public void Initialize(WeaponData? weapon)
+        {
+            if (weapon is null) return;
+            rollingMax.Z = weapon.boltAngle;
+            rollingDelay = weapon.boltDelay;
+        }
+
+        public void OnShot(Behaviour host) => host.StartRoutine(RunRollingBoltAction());
+
+        /// <summary>The field of view the roll size is taken from (the main camera's).</summary>
+        public static Func<float> CurrentFieldOfView { get; set; } = () => Camera.Main?.FieldOfView ?? 60f;
+
+        IEnumerator RunRollingBoltAction()
+        {
+            isComplete = false;
+            if (rollingDelay.X > 0f) yield return new WaitRealSeconds(rollingDelay.X);
+
+            PlaySoundBoltAction();
+            float fov = CurrentFieldOfView();
+            rollingMax.X = (fov + 14f) / 150f;
+            rollingMax.Y = (fov + 14f) / -60f;
+            var fill = FillImage();
+            if (fill != null)
+            {
+                fill.FillClockwise = true;
+                fill.FillAmount = 0f;
+            }
+            yield return Animate(Vector3.Zero, rollingMax, rollingDelay.Y, fill, 0f, 1f);
+
+            if (fill != null)
+            {
+                fill.FillClockwise = false;
+                fill.FillAmount = 1f;
+            }
+            yield return Animate(rollingMax, Vector3.Zero, rollingDelay.Z, fill, 1f, 0f);
+            isComplete = true;
+        }
+
+        // Out-quint move of the roll (and the button's fill) over real seconds.
+        IEnumerator Animate(Vector3 from, Vector3 to, float seconds, Image? fill, float fillFrom, float fillTo)
+        {
+            float start = Time.RealtimeSinceStartup;
+            var startRoll = rollingAngle;
+            while (true)
+            {
+                float t = seconds <= 0f ? 1f : MathEx.Clamp01((Time.RealtimeSinceStartup - start) / seconds);
+                float e = 1f - MathF.Pow(1f - t, 5f);
+                rollingAngle = Vector3.Lerp(startRoll == from ? from : startRoll, to, e);
+                if (fill != null) fill.FillAmount = MathEx.LerpUnclamped(fillFrom, fillTo, t);
+                if (t >= 1f) yield break;
+                yield return null;
+            }
+        }
+
+        Image? FillImage()
+        {
+            if (!shotButton.IsAlive()) return null;
+            foreach (var image in shotButton.GetComponentsInChildren<Image>(true))
+                if (image.Type == Image.ImageType.Filled && image.FillMethod is Image.FillMethodKind.Radial360 or Image.FillMethodKind.Radial180 or Image.FillMethodKind.Radial90)
+                    return image;
+            return null;
+        }
+
+        public void PlaySoundBoltAction()
+        {
+            var sound = DioramaSound.Instance;
+            if (sound.IsAlive() && sound.soundBoltAction != null) sound.SoundFXPlayOneShot(sound.soundBoltAction);
+        }
+
+        public void UpdateRolling(Transform? camera)
+        {
+            if (camera is null || rollingAngle == Vector3.Zero) return;
+            camera.LocalRotation = Rotation.Euler(camera.LocalEulerAngles + rollingAngle);
+        }
+    }
+}
