@@ -31,6 +31,9 @@ public readonly record struct SwipeGesture(GesturePhase Phase, int FingerCount, 
 /// </summary>
 public sealed class GestureRecognizer
 {
+    /// <summary>Pair movements smaller than this (pixels, degrees) are rounding noise, not gestures.</summary>
+    public const float NoisePixels = 0.01f, NoiseDegrees = 0.01f;
+
     /// <summary>Pixels a finger must travel before a swipe begins.</summary>
     public float SwipeThreshold { get; set; }
 
@@ -52,8 +55,9 @@ public sealed class GestureRecognizer
 
     // Two-finger pair.
     int pairA = -1, pairB = -1;
-    Vector2 posA, posB, centerStart;
-    float startDistance, lastDistance, twistTotal;
+    Vector2 posA, posB, centerStart, lastCenter;
+    float startDistance, lastDistance, referenceAngle, twistTotal;
+    bool hasAngle;
     bool pinching, twisting, pairSwiping;
     Vector2 pairVelocity;
 
@@ -167,24 +171,38 @@ public sealed class GestureRecognizer
             posA = a.Position;
             posB = b.Position;
             startDistance = lastDistance = Vector2.Distance(posA, posB);
-            centerStart = (posA + posB) / 2f;
+            centerStart = lastCenter = (posA + posB) / 2f;
+            hasAngle = startDistance >= NoisePixels;
+            referenceAngle = hasAngle ? AngleOf(posB - posA) : 0f;
             twistTotal = 0f;
             return;
         }
 
-        var oldCenter = (posA + posB) / 2f;
-        float oldAngle = AngleOf(posB - posA);
         posA = a.Position;
         posB = b.Position;
         var center = (posA + posB) / 2f;
         float distance = Vector2.Distance(posA, posB);
 
-        float oldDistance = lastDistance;
-        float delta = distance - oldDistance;
-        float scale = oldDistance > 0 ? distance / oldDistance : 1f;
-        lastDistance = distance;
+        // Changes below the noise floor are held back until they add up.
+        float delta = distance - lastDistance;
+        float scale = 1f;
+        if (MathF.Abs(delta) < NoisePixels) delta = 0f;
+        else
+        {
+            scale = lastDistance > 0 ? distance / lastDistance : 1f;
+            lastDistance = distance;
+        }
+
         // The angle of a pair on one point is undefined: no turn then.
-        float turn = distance > 0 && oldDistance > 0 ? WrapDegrees(AngleOf(posB - posA) - oldAngle) : 0f;
+        float turn = 0f;
+        if (distance >= NoisePixels)
+        {
+            float angle = AngleOf(posB - posA);
+            if (!hasAngle) { referenceAngle = angle; hasAngle = true; }
+            turn = WrapDegrees(angle - referenceAngle);
+            if (MathF.Abs(turn) < NoiseDegrees) turn = 0f;
+            else referenceAngle = angle;
+        }
         twistTotal += turn;
 
         if (!pinching && Math.Abs(distance - startDistance) > PinchThreshold && delta != 0)
@@ -211,8 +229,9 @@ public sealed class GestureRecognizer
             Raise(Twisted, new TwistGesture(GesturePhase.Changed, turn, twistTotal, center));
         }
 
-        var move = center - oldCenter;
-        if (move == Vector2.Zero) { pairVelocity = Vector2.Zero; return; }
+        var move = center - lastCenter;
+        if (move.Length() < NoisePixels) { pairVelocity = Vector2.Zero; return; }
+        lastCenter = center;
         pairVelocity = dt > 0 ? move / dt : Vector2.Zero;
         if (!pairSwiping && Vector2.Distance(center, centerStart) <= SwipeThreshold) return;
         var phase = pairSwiping ? GesturePhase.Changed : GesturePhase.Began;
