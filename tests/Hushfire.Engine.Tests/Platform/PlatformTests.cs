@@ -1,9 +1,7 @@
 using System.Globalization;
 using Xunit;
 
-namespace Hushfire.Engine.Tests.Platform;
-
-using Platform = Hushfire.Engine.Platform;
+namespace Hushfire.Engine.Tests;
 
 public sealed class PlatformTests : EngineTest
 {
