@@ -92,8 +92,8 @@ public sealed class InputTests : EngineTest
     sealed class Watcher : Behaviour
     {
         public readonly List<string> Seen = new();
-        protected internal override void Start() => Seen.Add($"start {Time.FrameCount} {Input.TouchCount}");
-        protected internal override void Update() => Seen.Add($"update {Time.FrameCount} {(Input.TouchCount > 0 ? Input.GetTouch(0).Phase.ToString() : "-")}");
+        protected override void Start() => Seen.Add($"start {Time.FrameCount} {Input.TouchCount}");
+        protected override void Update() => Seen.Add($"update {Time.FrameCount} {(Input.TouchCount > 0 ? Input.GetTouch(0).Phase.ToString() : "-")}");
     }
 
     [Fact]
