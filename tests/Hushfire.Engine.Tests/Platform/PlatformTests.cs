@@ -121,13 +121,14 @@ public sealed class PlatformTests : EngineTest
         Assert.True(Platform.FullScreen);
         Assert.Equal(1, changes);
         Assert.Equal(new Rect(0, 0, 1280, 576), Platform.SafeArea);
+        Assert.Equal((1280, 576), (Screen.Width, Screen.Height));
         Assert.Contains(Logs.Warnings, l => l.Contains("0 x 100"));
     }
 
     sealed class Quitter : Behaviour
     {
         public int Quits;
-        protected internal override void OnApplicationQuit() => Quits++;
+        protected override void OnApplicationQuit() => Quits++;
     }
 
     [Fact]
