@@ -295,8 +295,8 @@ public sealed class Animator : Behaviour
         Update(dt);
     }
 
-    protected internal override void OnEnable() => AnimationSystem.Add(this);
-    protected internal override void OnDisable() => AnimationSystem.Remove(this);
+    protected override void OnEnable() => AnimationSystem.Add(this);
+    protected override void OnDisable() => AnimationSystem.Remove(this);
 
     // ---- set-up ----------------------------------------------------------------------------------
 

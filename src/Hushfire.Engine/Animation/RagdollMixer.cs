@@ -65,15 +65,15 @@ public sealed class RagdollMixer : Behaviour
     public void BeginRagdoll() => Transition(DeadState);
     public void BeginAnimated() => Transition(AnimatedState);
 
-    protected internal override void OnEnable() => AnimationSystem.Add(this);
+    protected override void OnEnable() => AnimationSystem.Add(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // A body already handed to its ragdoll keeps following it, else it would freeze in mid-air.
         if (state != DeadState) AnimationSystem.Remove(this);
     }
 
-    protected internal override void OnDestroy() => AnimationSystem.Remove(this);
+    protected override void OnDestroy() => AnimationSystem.Remove(this);
 
     internal void Tick()
     {

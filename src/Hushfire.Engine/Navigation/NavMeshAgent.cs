@@ -178,7 +178,7 @@ public sealed class NavMeshAgent : Behaviour
         WriteTransform();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         NavigationSystem.EnsureRegistered();
         if (!NavMesh.Agents.Contains(this)) NavMesh.Agents.Add(this);
@@ -186,7 +186,7 @@ public sealed class NavMeshAgent : Behaviour
         stopped = false;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         NavMesh.Agents.Remove(this);
         ResetPath();

@@ -17,8 +17,8 @@ public sealed class NavMeshSurface : Behaviour
     internal int SeenVersion = -1;
     internal float MovedAt = -1f;
 
-    protected internal override void OnEnable() => NavMesh.AddSurface(this);
-    protected internal override void OnDisable() => NavMesh.RemoveSurface(this);
+    protected override void OnEnable() => NavMesh.AddSurface(this);
+    protected override void OnDisable() => NavMesh.RemoveSurface(this);
 }
 
 /// <summary>A box that cuts a hole in the navigation mesh where it stands (with the agents' clearance).</summary>
@@ -50,6 +50,6 @@ public sealed class NavMeshObstacle : Behaviour
     internal int SeenVersion = -1;
     internal float MovedAt = -1f;
 
-    protected internal override void OnEnable() => NavMesh.AddObstacle(this);
-    protected internal override void OnDisable() => NavMesh.RemoveObstacle(this);
+    protected override void OnEnable() => NavMesh.AddObstacle(this);
+    protected override void OnDisable() => NavMesh.RemoveObstacle(this);
 }

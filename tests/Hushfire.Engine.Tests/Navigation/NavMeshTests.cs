@@ -7,7 +7,7 @@ namespace Hushfire.Engine.Tests.Navigation;
 /// <summary>Shared geometry of the WallYard scene.</summary>
 internal static class Yard
 {
-    public const string Scene = "Navigation/WallYard.scene.json";
+    public const string Scene = "WallYard";
 
     /// <summary>Whether the segment (in x, z) meets the wall's footprint grown by a margin.</summary>
     public static bool CrossesWall(Vector3 a, Vector3 b, float margin) =>
@@ -38,7 +38,7 @@ internal static class Yard
 
 public sealed class NavMeshQueryTests : EngineTest
 {
-    public NavMeshQueryTests() => TestScenes.Load(Host, Yard.Scene);
+    public NavMeshQueryTests() => Host.LoadScene(Yard.Scene);
 
     static NavMeshPath Path(Vector3 from, Vector3 to, int mask = NavMesh.AllAreas)
     {
@@ -206,7 +206,7 @@ public sealed class NavMeshAgentTests : EngineTest
 
     public NavMeshAgentTests()
     {
-        TestScenes.Load(Host, Yard.Scene);
+        Host.LoadScene(Yard.Scene);
         walker = GameObject.Find("Walker")!.GetComponent<NavMeshAgent>()!;
     }
 
