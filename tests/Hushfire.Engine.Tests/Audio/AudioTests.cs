@@ -209,7 +209,7 @@ public class WavAndSynthTests : EngineTest
         try
         {
             Assert.True(WavFile.Save(clip, path));
-            Assert.False(File.Exists(path + ".tmp"));
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "*" + Path.GetFileName(path) + "*"));
             var back = WavFile.Load(path);
             Assert.NotNull(back);
             Assert.Equal(2, back!.Channels);
@@ -293,10 +293,12 @@ public class WavAndSynthTests : EngineTest
     }
 
     [Fact]
-    public void MissingFileLogsAndGivesNull()
+    public void MissingFileOrUnwritablePlaceLogsAndFails()
     {
         Assert.Null(WavFile.Load("/nonexistent/nothing.wav"));
         Assert.Contains(Logs.Errors, e => e.Contains("not found"));
+        Assert.False(WavFile.Save(AudioSynth.Silence("s", 0.1f), "/dev/null/inside/a/file.wav"));
+        Assert.Contains(Logs.Errors, e => e.Contains("not written"));
     }
 
     [Theory]
