@@ -46,7 +46,7 @@ public sealed class PointerEventData
     public int ClickCount { get; internal set; }
     public float ClickTime { get; internal set; }
 
-    /// <summary>The objects the pointer is over, from the hit up to the root.</summary>
+    /// <summary>The objects the pointer is over, deepest first.</summary>
     public List<GameObject> Hovered { get; } = new();
 
     public bool Used { get; private set; }
@@ -398,10 +398,11 @@ public class EventSystem : Behaviour
             }
         }
         data.PointerEnter = newEnter;
+        int at = 0;
         for (var t = newEnter.Transform; t != null && t.GameObject != common; t = t.Parent)
         {
             ExecuteEvents.Execute(t.GameObject, data, ExecuteEvents.PointerEnter);
-            data.Hovered.Add(t.GameObject);
+            data.Hovered.Insert(at++, t.GameObject); // deepest first, so leaving exits from the hit upwards
         }
     }
 

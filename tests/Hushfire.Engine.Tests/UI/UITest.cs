@@ -74,6 +74,10 @@ public abstract class UITest : EngineTest
             $"expected {expected}, got {actual}");
     }
 
+    protected static void AssertColor(Color expected, Color actual, float tolerance = 1e-4f) =>
+        Assert.True(MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance
+            && MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance, $"expected {expected}, got {actual}");
+
     protected static void AssertNear(float expected, float actual, float tolerance = 0.01f) =>
         Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
 }
