@@ -143,6 +143,8 @@ public class UIParticle : Graphic
     public bool IsPlaying { get; private set; }
     public IReadOnlyList<UIParticleState> Particles => particles;
 
+    public UIParticle() => RaycastTarget = false;
+
     protected internal override void Awake()
     {
         base.Awake();

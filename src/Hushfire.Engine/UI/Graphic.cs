@@ -99,7 +99,7 @@ public enum ImageShape { Rectangle, RoundedRectangle, Circle }
 public class Image : Graphic, ILayoutElement
 {
     [Serialized] Sprite? sprite;
-    [Serialized] ImageType type;
+    [Serialized] ImageType imageType; // content writes "imageType": "type" names the component
     [Serialized] FillMethod fillMethod = FillMethod.Radial360;
     [Serialized] int fillOrigin;
     [Serialized] float fillAmount = 1f;
@@ -112,7 +112,7 @@ public class Image : Graphic, ILayoutElement
     int layoutVersion;
 
     public Sprite? Sprite { get => sprite; set { if (sprite != value) { sprite = value; layoutVersion++; } } }
-    public ImageType Type { get => type; set { if (type != value) { type = value; layoutVersion++; } } }
+    public ImageType Type { get => imageType; set { if (imageType != value) { imageType = value; layoutVersion++; } } }
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
     public int FillOrigin { get => fillOrigin; set => fillOrigin = value; }
 
@@ -149,7 +149,7 @@ public class Image : Graphic, ILayoutElement
     public Rect GetDrawRect()
     {
         var r = RectTransform.Rect;
-        if (!preserveAspect || sprite is null || type == ImageType.Sliced) return r;
+        if (!preserveAspect || sprite is null || imageType == ImageType.Sliced) return r;
         var s = sprite.Size;
         if (s.X <= 0 || s.Y <= 0 || r.Width <= 0 || r.Height <= 0) return r;
         float spriteRatio = s.X / s.Y, rectRatio = r.Width / r.Height;
@@ -169,7 +169,7 @@ public class Image : Graphic, ILayoutElement
     /// Returns the number of points (0 when nothing shows).
     /// </summary>
     public int GetFillPolygon(List<Vector2> points) =>
-        ImageFill.Polygon(type == ImageType.Filled ? fillMethod : null, fillOrigin, fillAmount, fillClockwise, points);
+        ImageFill.Polygon(imageType == ImageType.Filled ? fillMethod : null, fillOrigin, fillAmount, fillClockwise, points);
 
     public override bool IsRaycastLocationValid(Vector2 screenPoint)
     {
@@ -209,8 +209,8 @@ public class Image : Graphic, ILayoutElement
 
     Vector2 NativeSize => sprite is null ? Vector2.Zero : sprite.Size * CanvasUnitsPerPixel;
 
-    public float MinWidth => type == ImageType.Sliced && sprite != null ? (sprite.Border.X + sprite.Border.Z) * CanvasUnitsPerPixel : 0;
-    public float MinHeight => type == ImageType.Sliced && sprite != null ? (sprite.Border.Y + sprite.Border.W) * CanvasUnitsPerPixel : 0;
+    public float MinWidth => imageType == ImageType.Sliced && sprite != null ? (sprite.Border.X + sprite.Border.Z) * CanvasUnitsPerPixel : 0;
+    public float MinHeight => imageType == ImageType.Sliced && sprite != null ? (sprite.Border.Y + sprite.Border.W) * CanvasUnitsPerPixel : 0;
     public float PreferredWidth => NativeSize.X;
     public float PreferredHeight => NativeSize.Y;
     public float FlexibleWidth => -1;
