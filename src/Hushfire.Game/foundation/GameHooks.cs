@@ -5,6 +5,23 @@
 /// </summary>
 public static class GameHooks
 {
+    static GameHooks() => Hushfire.Engine.Runtime.Resetting += () =>
+    {
+        IdentificationTime = null;
+        CameraRig = null;
+    };
+
     /// <summary>Seconds the running stage's identification gauge needs; set by the stage controller.</summary>
     public static Func<float>? IdentificationTime;
+
+    /// <summary>The running stage's camera rig, which takes the sensitivity and fire options; set by the stage controller.</summary>
+    public static Func<ICameraRigOptions?>? CameraRig;
+}
+
+/// <summary>What the camera rig takes from the option record.</summary>
+public interface ICameraRigOptions
+{
+    void SetRotateSensi(float value);
+    void SetAimingSensi(float value);
+    void SetShotType(int value);
 }
