@@ -50,7 +50,11 @@ namespace SniperKit
         };
 
         /// <summary>The device's language by English name ("Portuguese", "ChineseTraditional"); tests set it.</summary>
-        public static Func<string> SystemLanguage = () => SystemLanguageOf(CultureInfo.CurrentUICulture);
+        public static Func<string> SystemLanguage = DeviceLanguage;
+
+        static string DeviceLanguage() => SystemLanguageOf(CultureInfo.CurrentUICulture);
+
+        static LocalFile() => Runtime.Resetting += () => SystemLanguage = DeviceLanguage;
 
         readonly string gameOptionPath = "/GameOptionSettings.data";
         public GameOptionDatas GameOptionData = new();
