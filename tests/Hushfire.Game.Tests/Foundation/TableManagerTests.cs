@@ -44,6 +44,17 @@ public class TableManagerTests : GameTest
         foreach (var s in t.stageExDatas) Assert.Same(s, t.GetStage(s.Index));
     }
 
+    [Fact]
+    public void AnUnnumberedStageIsLeftOutWithALogLine()
+    {
+        var t = TwelveStages();
+        t.stageExDatas.Insert(0, Stage("Bonus"));
+        Assert.Equal(5, t.GetStages(0).Count);
+        Assert.Equal("1", t.GetStage(0)!.name);
+        Assert.Equal(-1, t.stageExDatas[0].Index);
+        Assert.Contains(Logs.Errors, e => e.Contains("'Bonus'"));
+    }
+
     [Theory]
     [InlineData("Tutorial", -1)]
     [InlineData("DummyStageData", 0)]
