@@ -1,6 +1,10 @@
 namespace Hushfire.Engine;
 
-/// <summary>The screen the game draws to, in pixels. The host sets it (after <see cref="Runtime.Reset"/>, and on every resize).</summary>
+/// <summary>
+/// The screen the game draws to, in pixels, as input and the platform services see it. The size is
+/// the one <see cref="Screen"/> keeps (one source for cameras and input alike); the host sets it
+/// (after <see cref="Runtime.Reset"/>, which restores 1280 x 720, and on every resize).
+/// </summary>
 public static class ScreenInfo
 {
     public const int DefaultWidth = 1280;
@@ -9,10 +13,10 @@ public static class ScreenInfo
     // Input's frame system resets the screen with the rest of the run's input state.
     static ScreenInfo() => Input.Register();
 
-    public static int Width { get; private set; } = DefaultWidth;
-    public static int Height { get; private set; } = DefaultHeight;
+    public static int Width => Screen.Width;
+    public static int Height => Screen.Height;
 
-    /// <summary>Raised after the size changes.</summary>
+    /// <summary>Raised after <see cref="SetSize"/> changes the size.</summary>
     public static event Action? Resized;
 
     public static Rect Rect => new(0, 0, Width, Height);
@@ -22,16 +26,16 @@ public static class ScreenInfo
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         if (width == Width && height == Height) return;
-        Width = width;
-        Height = height;
+        Screen.Width = width;
+        Screen.Height = height;
         try { Resized?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Screen resize handler failed"); }
     }
 
     internal static void Reset()
     {
-        Width = DefaultWidth;
-        Height = DefaultHeight;
+        Screen.Width = DefaultWidth;
+        Screen.Height = DefaultHeight;
         Resized = null;
     }
 }

@@ -11,6 +11,9 @@ public static class Preferences
     static readonly object sync = new();
     static PreferenceFile? current;
 
+    // Changes are written as they are made; a write that failed gets one more try on the way out.
+    static Preferences() => Runtime.Quitting += () => current?.Save();
+
     /// <summary>The file behind the preferences for the current data folder.</summary>
     public static PreferenceFile File
     {

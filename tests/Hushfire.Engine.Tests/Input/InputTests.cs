@@ -1,9 +1,7 @@
 using System.Numerics;
 using Xunit;
 
-namespace Hushfire.Engine.Tests.Input;
-
-using Input = Hushfire.Engine.Input;
+namespace Hushfire.Engine.Tests;
 
 public sealed class InputTests : EngineTest
 {
