@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hushfire.Engine;
 
 namespace SniperKit
@@ -49,13 +48,6 @@ namespace SniperKit
             "Italian", "Japanese", "Korean", "Portuguese", "Russian", "Spanish", "Turkish", "Vietnamese",
         };
 
-        /// <summary>The device's language by English name ("Portuguese", "ChineseTraditional"); tests set it.</summary>
-        public static Func<string> SystemLanguage = DeviceLanguage;
-
-        static string DeviceLanguage() => SystemLanguageOf(CultureInfo.CurrentUICulture);
-
-        static LocalFile() => Runtime.Resetting += () => SystemLanguage = DeviceLanguage;
-
         readonly string gameOptionPath = "/GameOptionSettings.data";
         public GameOptionDatas GameOptionData = new();
         bool IsGameOptionLoaded;
@@ -71,55 +63,25 @@ namespace SniperKit
 
         public static bool IsKnownLanguage(string? name) => name != null && KnownLanguages.Contains(name);
 
-        /// <summary>The option language for a device language.</summary>
-        public static string LanguageForSystem(string? systemLanguage) => systemLanguage switch
+        /// <summary>The option language for a device language; English for the languages the game lacks.</summary>
+        public static string LanguageForSystem(SystemLanguage systemLanguage) => systemLanguage switch
         {
-            "Arabic" => "Arabic",
-            "Chinese" or "ChineseSimplified" => "ChineseSimplified",
-            "ChineseTraditional" => "ChineseTraditional",
-            "French" => "French",
-            "German" => "German",
-            "Indonesian" => "Indonesian",
-            "Italian" => "Italian",
-            "Japanese" => "Japanese",
-            "Korean" => "Korean",
-            "Portuguese" => "Portuguese",
-            "Russian" => "Russian",
-            "Spanish" => "Spanish",
-            "Turkish" => "Turkish",
-            "Vietnamese" => "Vietnamese",
+            SystemLanguage.Arabic => "Arabic",
+            SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => "ChineseSimplified",
+            SystemLanguage.ChineseTraditional => "ChineseTraditional",
+            SystemLanguage.French => "French",
+            SystemLanguage.German => "German",
+            SystemLanguage.Indonesian => "Indonesian",
+            SystemLanguage.Italian => "Italian",
+            SystemLanguage.Japanese => "Japanese",
+            SystemLanguage.Korean => "Korean",
+            SystemLanguage.Portuguese => "Portuguese",
+            SystemLanguage.Russian => "Russian",
+            SystemLanguage.Spanish => "Spanish",
+            SystemLanguage.Turkish => "Turkish",
+            SystemLanguage.Vietnamese => "Vietnamese",
             _ => "English",
         };
-
-        /// <summary>The device language name of a culture ("pt-BR" is Portuguese, "zh-TW" ChineseTraditional).</summary>
-        public static string SystemLanguageOf(CultureInfo culture)
-        {
-            var iso = culture.TwoLetterISOLanguageName;
-            if (iso == "zh")
-            {
-                var name = culture.Name;
-                bool traditional = name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-TW", StringComparison.OrdinalIgnoreCase)
-                                   || name.EndsWith("-HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-MO", StringComparison.OrdinalIgnoreCase);
-                return traditional ? "ChineseTraditional" : "ChineseSimplified";
-            }
-            return iso switch
-            {
-                "ar" => "Arabic",
-                "fr" => "French",
-                "de" => "German",
-                "id" => "Indonesian",
-                "it" => "Italian",
-                "ja" => "Japanese",
-                "ko" => "Korean",
-                "pt" => "Portuguese",
-                "ru" => "Russian",
-                "es" => "Spanish",
-                "tr" => "Turkish",
-                "vi" => "Vietnamese",
-                "nl" => "Dutch",
-                _ => culture.EnglishName,
-            };
-        }
 
         // ---- options -------------------------------------------------------------------
 
@@ -137,7 +99,7 @@ namespace SniperKit
                     GameOptionData = read;
                     if (!IsKnownLanguage(GameOptionData.language))
                     {
-                        var replacement = LanguageForSystem(SystemLanguage());
+                        var replacement = LanguageForSystem(Platform.SystemLanguage);
                         Log.Warning($"Option file names the language '{GameOptionData.language}', which the game does not know; using {replacement}.");
                         GameOptionData.language = replacement;
                     }
@@ -167,7 +129,7 @@ namespace SniperKit
             ApplyAimingSensi();
             ApplyShotType();
             GameOptionData.review = false;
-            GameOptionData.language = LanguageForSystem(SystemLanguage());
+            GameOptionData.language = LanguageForSystem(Platform.SystemLanguage);
         }
 
         /// <summary>Writes the options as they are in memory.</summary>

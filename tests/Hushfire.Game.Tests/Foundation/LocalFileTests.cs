@@ -30,7 +30,7 @@ public class LocalFileTests : GameTest
     [Fact]
     public void FirstRunOnAPortugueseDeviceWritesTheDefaults()
     {
-        LocalFile.SystemLanguage = () => "Portuguese";
+        Platform.CultureOverride = CultureInfo.GetCultureInfo("pt-PT");
         var f = File0;
         f.GameOptionLoad();
         Assert.True(f.isFirstFile);
@@ -45,31 +45,29 @@ public class LocalFileTests : GameTest
     }
 
     [Theory]
-    [InlineData("Portuguese", "Portuguese")]
-    [InlineData("Chinese", "ChineseSimplified")]
-    [InlineData("ChineseSimplified", "ChineseSimplified")]
-    [InlineData("ChineseTraditional", "ChineseTraditional")]
-    [InlineData("Arabic", "Arabic")]
-    [InlineData("Vietnamese", "Vietnamese")]
-    [InlineData("Dutch", "English")]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("zh", "ChineseSimplified")]
+    [InlineData("zh-CN", "ChineseSimplified")]
+    [InlineData("zh-Hant-TW", "ChineseTraditional")]
+    [InlineData("ar-EG", "Arabic")]
+    [InlineData("vi-VN", "Vietnamese")]
+    [InlineData("nl-NL", "English")]
     [InlineData("", "English")]
-    public void DeviceLanguageChoosesTheOptionLanguage(string system, string option)
+    public void DeviceLanguageChoosesTheOptionLanguage(string culture, string option)
     {
-        LocalFile.SystemLanguage = () => system;
+        Platform.CultureOverride = CultureInfo.GetCultureInfo(culture);
         File0.GameOptionLoad();
         Assert.Equal(option, File0.GameOptionData.language);
     }
 
-    [Theory]
-    [InlineData("pt-BR", "Portuguese")]
-    [InlineData("zh-CN", "ChineseSimplified")]
-    [InlineData("zh-Hant-TW", "ChineseTraditional")]
-    [InlineData("zh-HK", "ChineseTraditional")]
-    [InlineData("ko-KR", "Korean")]
-    [InlineData("nl-NL", "Dutch")]
-    [InlineData("en-GB", "English (United Kingdom)")]
-    public void CulturesNameTheirDeviceLanguage(string culture, string system) =>
-        Assert.Equal(system, LocalFile.SystemLanguageOf(CultureInfo.GetCultureInfo(culture)));
+    [Fact]
+    public void EveryDeviceLanguageGivesALanguageOfTheGame()
+    {
+        foreach (var l in Enum.GetValues<SystemLanguage>())
+            Assert.True(LocalFile.IsKnownLanguage(LocalFile.LanguageForSystem(l)), l.ToString());
+        var named = Enum.GetValues<SystemLanguage>().Select(LocalFile.LanguageForSystem).Distinct();
+        Assert.Equal(LocalFile.KnownLanguages.OrderBy(n => n), named.OrderBy(n => n));
+    }
 
     [Fact]
     public void OptionsAreWrittenAndReadBackInTheNextProcess()
@@ -145,7 +143,7 @@ public class LocalFileTests : GameTest
     public void AnUnreadableOptionFileGivesTheDefaultsOnceAndIsReplaced(string what, byte[] bytes)
     {
         File.WriteAllBytes(OptionPath, bytes);
-        LocalFile.SystemLanguage = () => "French";
+        Platform.CultureOverride = CultureInfo.GetCultureInfo("fr-FR");
         File0.GameOptionLoad();
         Assert.Contains(Logs.Errors, e => e.Contains(OptionPath));
         Assert.False(File0.isFirstFile, what);
@@ -189,7 +187,7 @@ public class LocalFileTests : GameTest
     public void AnOptionFileWithAnUnknownLanguageFallsBackToTheDeviceLanguage()
     {
         GlobalFunc.BinarySerialize(new GameOptionDatas { language = "../../Scriptables/TableManager", shotType = 0, isBGM = true }, OptionPath);
-        LocalFile.SystemLanguage = () => "Italian";
+        Platform.CultureOverride = CultureInfo.GetCultureInfo("it-IT");
         File0.GameOptionLoad();
         Assert.Equal(("Italian", 0, true), (File0.GameOptionData.language, File0.GameOptionData.shotType, File0.GameOptionData.isBGM));
         Assert.Single(Logs.Warnings);

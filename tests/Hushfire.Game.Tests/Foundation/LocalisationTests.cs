@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Hushfire.Engine;
 using SniperKit;
@@ -58,7 +59,10 @@ public class LocalisationTests : GameTest
 
     static void UseTable(string csv) => LocalisationSystem.loadFunction = name => name == "Localization" ? Encoding.UTF8.GetBytes(csv) : null;
 
-    static void Device(string language) => LocalFile.SystemLanguage = () => language;
+    static void Device(string language) => Platform.CultureOverride = CultureInfo.GetCultureInfo(language switch
+    {
+        "English" => "en-US", "Korean" => "ko-KR", "Japanese" => "ja-JP", "Arabic" => "ar-SA", "German" => "de-DE", _ => "nl-NL",
+    });
 
     [Theory]
     [InlineData("English", "ID_HELLO", "Hello")]
