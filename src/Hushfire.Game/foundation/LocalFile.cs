@@ -97,12 +97,7 @@ namespace SniperKit
                 if (read != null)
                 {
                     GameOptionData = read;
-                    if (!IsKnownLanguage(GameOptionData.language))
-                    {
-                        var replacement = LanguageForSystem(Platform.SystemLanguage);
-                        Log.Warning($"Option file names the language '{GameOptionData.language}', which the game does not know; using {replacement}.");
-                        GameOptionData.language = replacement;
-                    }
+                    Sanitise(GameOptionData);
                     return;
                 }
                 InitGameOptionInfo();
@@ -112,6 +107,32 @@ namespace SniperKit
             InitGameOptionInfo();
             GameOptionSave();
             isFirstFile = true;
+        }
+
+        // Values the game cannot use are replaced by their first-run values.
+        static void Sanitise(GameOptionDatas o)
+        {
+            if (!IsKnownLanguage(o.language))
+            {
+                var replacement = LanguageForSystem(Platform.SystemLanguage);
+                Log.Warning($"Option file names the language '{o.language}', which the game does not know; using {replacement}.");
+                o.language = replacement;
+            }
+            var defaults = TableManager.Instance?.defaultData ?? new DefaultData();
+            o.rotateSensi = Sensitivity(o.rotateSensi, defaults.rotateSensi, "rotation");
+            o.aimingSensi = Sensitivity(o.aimingSensi, defaults.aimingSensi, "aiming");
+            if (o.shotType is not (SHOT_BUTTON_PRESSED or SHOT_BUTTON_UP))
+            {
+                Log.Warning($"Option file holds the fire mode {o.shotType}; using fire on release.");
+                o.shotType = SHOT_BUTTON_UP;
+            }
+        }
+
+        static float Sensitivity(float value, System.Numerics.Vector3 range, string what)
+        {
+            if (float.IsFinite(value) && value >= range.X && value <= range.Y) return value;
+            Log.Warning($"Option file holds the {what} sensitivity {value}, outside {range.X} to {range.Y}; using {range.Z}.");
+            return range.Z;
         }
 
         /// <summary>The first-run options.</summary>

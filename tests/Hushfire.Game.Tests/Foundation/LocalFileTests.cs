@@ -186,11 +186,24 @@ public class LocalFileTests : GameTest
     [Fact]
     public void AnOptionFileWithAnUnknownLanguageFallsBackToTheDeviceLanguage()
     {
-        GlobalFunc.BinarySerialize(new GameOptionDatas { language = "../../Scriptables/TableManager", shotType = 0, isBGM = true }, OptionPath);
+        GlobalFunc.BinarySerialize(new GameOptionDatas { language = "../../Scriptables/TableManager", shotType = 0, isBGM = true, rotateSensi = 3, aimingSensi = 3 }, OptionPath);
         Platform.CultureOverride = CultureInfo.GetCultureInfo("it-IT");
         File0.GameOptionLoad();
         Assert.Equal(("Italian", 0, true), (File0.GameOptionData.language, File0.GameOptionData.shotType, File0.GameOptionData.isBGM));
         Assert.Single(Logs.Warnings);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 2f, 0, 3f, 2f, 0)]
+    [InlineData(9f, 0.5f, 1, 3f, 3f, 1)]
+    [InlineData(1f, 5f, 7, 1f, 5f, 1)]
+    [InlineData(-1f, float.PositiveInfinity, -1, 3f, 3f, 1)]
+    public void OptionValuesTheGameCannotUseTakeTheirFirstRunValues(float rotate, float aim, int shot, float rotate2, float aim2, int shot2)
+    {
+        GlobalFunc.BinarySerialize(new GameOptionDatas { language = "English", rotateSensi = rotate, aimingSensi = aim, shotType = shot }, OptionPath);
+        File0.GameOptionLoad();
+        var o = File0.GameOptionData;
+        Assert.Equal((rotate2, aim2, shot2, "English"), (o.rotateSensi, o.aimingSensi, o.shotType, o.language));
     }
 
     [Fact]
