@@ -52,8 +52,8 @@ public class LocalisationSystem : Behaviour
         }
         set
         {
-            localizationHasBeenSet = value != null;
             _dictionary = value ?? new(StringComparer.Ordinal);
+            if (_dictionary.Count > 0) localizationHasBeenSet = true;
         }
     }
 
