@@ -30,6 +30,8 @@ public class TableManager : DataAsset
 
     internal static TableManager? _instance;
 
+    static TableManager() => Runtime.Resetting += () => _instance = null;
+
     public List<StageData> stageDatas = new();
     public List<StageData> stageExDatas = new();
     public List<StageData> zombieStages = new();
@@ -57,15 +59,20 @@ public class TableManager : DataAsset
         }
     }
 
-    /// <summary>The stage number an entry of the stage list carries in its name.</summary>
-    static int StageNumber(StageData s) => int.Parse(s.name, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    /// <summary>The stage number an entry of the stage list carries in its name; null (logged) when it has none.</summary>
+    static int? StageNumber(StageData s)
+    {
+        if (int.TryParse(s.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return n;
+        Log.Error($"Stage list entry '{s.name}' is not numbered; it is left out.");
+        return null;
+    }
 
     /// <summary>The stages of a chapter (zero-based, five stages each), in list order.</summary>
     public List<StageData> GetStages(int stage)
     {
         var list = new List<StageData>();
         foreach (var s in stageExDatas)
-            if ((StageNumber(s) - 1) / 5 == stage) list.Add(s);
+            if (StageNumber(s) is int n && n >= 1 && (n - 1) / 5 == stage) list.Add(s);
         return list;
     }
 
@@ -170,7 +177,10 @@ public class StageData : NamedData
         {
             if (name == TutorialName) return -1;
             if (name == DummyName || name.Contains(ZombieFragment, StringComparison.Ordinal)) return 0;
-            return int.Parse(name, NumberStyles.Integer, CultureInfo.InvariantCulture) - 1;
+            if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return n - 1;
+            // an unnumbered stage keeps no progress, like the tutorial
+            Log.Error($"Stage '{name}' is not numbered; its index is -1.");
+            return -1;
         }
     }
 
