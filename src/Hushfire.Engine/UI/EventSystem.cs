@@ -216,16 +216,16 @@ public class EventSystem : Behaviour
     /// <summary>Time window in real seconds within which presses count as one multi-click.</summary>
     public float MultiClickTime { get; set; } = 0.3f;
 
-    protected internal override void Awake() => UISystem.Ensure();
+    protected override void Awake() => UISystem.Ensure();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!systems.Contains(this)) systems.Add(this);
         if (systems.Count > 1 && systems[0] != this)
             Log.Warning($"More than one event system is enabled; '{systems[0].Name}' keeps the input.");
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         systems.Remove(this);
         foreach (var p in pointers.Values)
@@ -236,7 +236,7 @@ public class EventSystem : Behaviour
         pointers.Clear();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Current != this) return;
         Process();

@@ -12,7 +12,7 @@ namespace DioramaUtil
         public float focusSpeed = 10f;
         public float maxFocusDistance = 100f;
         public GameObject? focusedObject;
-        DepthOfFieldSettings? depthOfField;
+        DepthOfField? depthOfField;
         bool isEnable;
 
         public bool Enable
@@ -26,11 +26,11 @@ namespace DioramaUtil
             }
         }
 
-        public DepthOfFieldSettings? Settings => depthOfField;
+        public DepthOfField? Settings => depthOfField;
 
         public void GetDOF()
         {
-            if (depthOfField == null && GlobalFunc.GetVolume() is { } profile) depthOfField = profile.DepthOfField;
+            if (depthOfField == null && GlobalFunc.GetVolume() is { } volume) depthOfField = volume.SharedProfile?.DepthOfField;
         }
 
         public void Update()
@@ -55,7 +55,7 @@ namespace DioramaUtil
         public void SetFocus()
         {
             if (depthOfField is null) return;
-            depthOfField.FocusDistance = MathEx.LerpUnclamped(depthOfField.FocusDistance, hitDistance, MathEx.Clamp01(Time.DeltaTime * focusSpeed));
+            depthOfField.FocusDistance.Value = MathEx.LerpUnclamped(depthOfField.FocusDistance.Value, hitDistance, MathEx.Clamp01(Time.DeltaTime * focusSpeed));
         }
     }
 }

@@ -13,7 +13,18 @@ public class DioramaControlView : Behaviour
     public string vertical = "Vertical";
 
     /// <summary>The UI element under a screen point, for the swipe test; set by the stage's HUD.</summary>
-    public static Func<Vector2, GameObject?> UiElementAt { get; set; } = static _ => null;
+    public static Func<Vector2, GameObject?> UiElementAt { get; set; } = TopmostUiElement;
+
+    static readonly List<RaycastResult> uiHits = new();
+
+    static GameObject? TopmostUiElement(Vector2 screenPoint)
+    {
+        var events = EventSystem.Current;
+        if (events is null) return null;
+        uiHits.Clear();
+        events.RaycastAll(screenPoint, uiHits);
+        return uiHits.Count > 0 ? uiHits[0].GameObject : null;
+    }
 
     public bool IsStopped { get => isStopped; set => isStopped = value; }
 

@@ -71,7 +71,7 @@ namespace DioramaUtil
         {
             if (!shotButton.IsAlive()) return null;
             foreach (var image in shotButton.GetComponentsInChildren<Image>(true))
-                if (image.Type == Image.ImageType.Filled && image.FillMethod is Image.FillMethodKind.Radial360 or Image.FillMethodKind.Radial180 or Image.FillMethodKind.Radial90)
+                if (image.Type == ImageType.Filled && image.FillMethod is FillMethod.Radial360 or FillMethod.Radial180 or FillMethod.Radial90)
                     return image;
             return null;
         }
