@@ -186,8 +186,9 @@ public static class HumanoidClips
         float lt = -60f - 15f * s, rt = -60f + 15f * s;
         float lk = 100f + 15f * MathF.Max(0, c), rk = 100f + 15f * MathF.Max(0, -c);
         Legs(p, lt, lk, rt, rk);
-        p[LeftFoot] = new(-25, 0, 0);
-        p[RightFoot] = new(-25, 0, 0);
+        // Feet kept flat on the ground.
+        p[LeftFoot] = new(-(lt + lk), 0, 0);
+        p[RightFoot] = new(-(rt + rk), 0, 0);
         p[Spine] = new(35, 0, 0);
         p[Chest] = new(10, -6f * s, 0);
         p[Head] = new(-35, 0, 0);
@@ -195,7 +196,7 @@ public static class HumanoidClips
         p[RightUpperArm] = new(-30f - 12f * s, 0, 10);
         p[LeftLowerArm] = new(-50, 0, 0);
         p[RightLowerArm] = new(-50, 0, 0);
-        p.HipsOffset = new(0, Drop(-60f, 100f, -60f, 100f), 0);
+        p.HipsOffset = new(0, Drop(lt, lk, rt, rk) - 0.01f, 0);
     }
 
     static void StrafeWalk(HumanoidPose p, float t)
@@ -206,7 +207,10 @@ public static class HumanoidClips
         p[RightUpperLeg] = new(-5f, 0, 4f + 16f * MathF.Max(0, s));
         p[LeftLowerLeg] = new(10f + 20f * MathF.Max(0, -s), 0, 0);
         p[RightLowerLeg] = new(10f + 20f * MathF.Max(0, s), 0, 0);
-        ArmsDown(p, 10f, -25f);
+        p[LeftUpperArm] = new(-25, 0, -10f - 6f * s);
+        p[RightUpperArm] = new(-25, 0, 10f + 6f * s);
+        p[LeftLowerArm] = new(-45, 15, 0);
+        p[RightLowerArm] = new(-45, -15, 0);
         p[Spine] = new(5, 0, 3f * s);
         p[Head] = new(0, -10, -3f * s);
         p.HipsOffset = new(0.03f * s, -0.03f + 0.01f * Cos(t, 2), 0);
