@@ -256,3 +256,27 @@ public sealed class ActivateObjectAction : StateAction
         changed = null;
     }
 }
+
+/// <summary>Sets a bool parameter of the animator on an object (the machine's own when empty).</summary>
+public sealed class SetAnimatorBoolAction : RepeatingAction
+{
+    public GameObjectRef Target = new();
+    public string Parameter = "";
+    public BoolRef Value = new();
+    protected override void Run() => AnimatorCalls.SetBool(Target.GetOr(Owner), Parameter, Value.Get());
+}
+
+/// <summary>Plays (or cross-fades to) an animator state on an object (the machine's own when empty).</summary>
+public sealed class PlayAnimatorStateAction : StateAction
+{
+    public GameObjectRef Target = new();
+    public string StateName = "";
+    public int Layer;
+    public float CrossFade;
+
+    protected override void OnEnter()
+    {
+        AnimatorCalls.PlayState(Target.GetOr(Owner), StateName, Layer, CrossFade);
+        Finish();
+    }
+}

@@ -289,6 +289,25 @@ public class StateMachineTests : EngineTest
     }
 
     [Fact]
+    public void AnimatorAndObjectActionsReachTheirTargets()
+    {
+        var puppet = new GameObject("Puppet");
+        var animator = puppet.AddComponent<FakeAnimator>();
+        var m = Build(
+            State("Go",
+                new SetAnimatorBoolAction { Target = new GameObjectRef(puppet), Parameter = "isRun", Value = new BoolRef(true) },
+                new PlayAnimatorStateAction { Target = new GameObjectRef(puppet), StateName = "Run" },
+                new ActivateObjectAction { Target = new GameObjectRef(puppet), Activate = false },
+                new FsmTransition("FINISHED", "Done")),
+            State("Done"));
+        Host.Step();
+        Assert.Equal("Done", m.ActiveStateName);
+        Assert.True(animator.Bools["isRun"]);
+        Assert.Equal(new[] { "Run" }, animator.Played);
+        Assert.False(puppet.ActiveSelf);
+    }
+
+    [Fact]
     public void ACloneHasItsOwnVariablesPointingIntoItself()
     {
         Host.LoadScene("Guard");
