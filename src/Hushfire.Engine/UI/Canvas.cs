@@ -92,19 +92,19 @@ public class Canvas : Behaviour
     /// <summary>The order this canvas draws at: its own when it is a root or overrides, else its parent's.</summary>
     public int EffectiveSortingOrder => IsRootCanvas || overrideSorting ? sortingOrder : ParentCanvas!.EffectiveSortingOrder;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GameObject.EnsureRectTransform();
         UISystem.Ensure();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UISystem.AddCanvas(this);
         Drive();
     }
 
-    protected internal override void OnDisable() => UISystem.RemoveCanvas(this);
+    protected override void OnDisable() => UISystem.RemoveCanvas(this);
 
     /// <summary>Places a root screen canvas over the screen at the scale factor.</summary>
     internal void Drive()
@@ -170,10 +170,10 @@ public class CanvasScaler : Behaviour
         return fallback;
     }
 
-    protected internal override void Awake() => UISystem.Ensure();
-    protected internal override void OnEnable() => Apply();
+    protected override void Awake() => UISystem.Ensure();
+    protected override void OnEnable() => Apply();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (GetComponent<Canvas>() is { } canvas) canvas.ScaleFactor = 1f;
     }

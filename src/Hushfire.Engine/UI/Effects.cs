@@ -145,7 +145,7 @@ public class UIParticle : Graphic
 
     public UIParticle() => RaycastTarget = false;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (playOnAwake) Play();
@@ -181,7 +181,7 @@ public class UIParticle : Graphic
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         if (dt <= 0) return;

@@ -70,7 +70,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether a screen point on the rect counts as a hit (shapes refine it).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GameObject.EnsureRectTransform();
         UISystem.Ensure();

@@ -194,9 +194,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
         child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectEdge.Left : RectEdge.Top, pos, s);
     }
 
-    protected internal override void Awake() => UISystem.Ensure();
-    protected internal override void OnEnable() => UISystem.AddController(this);
-    protected internal override void OnDisable() => UISystem.RemoveController(this);
+    protected override void Awake() => UISystem.Ensure();
+    protected override void OnEnable() => UISystem.AddController(this);
+    protected override void OnDisable() => UISystem.RemoveController(this);
 
     void ILayoutController.AddSignature(ref HashCode hash)
     {
@@ -499,7 +499,7 @@ public class ContentSizeFitter : Behaviour, ILayoutController
             if (c is ILayoutElement e and not LayoutGroup) hash.Add(e.LayoutInputVersion);
     }
 
-    protected internal override void Awake() => UISystem.Ensure();
-    protected internal override void OnEnable() => UISystem.AddController(this);
-    protected internal override void OnDisable() => UISystem.RemoveController(this);
+    protected override void Awake() => UISystem.Ensure();
+    protected override void OnEnable() => UISystem.AddController(this);
+    protected override void OnDisable() => UISystem.RemoveController(this);
 }

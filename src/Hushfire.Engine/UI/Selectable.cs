@@ -58,26 +58,26 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Interactable itself and allowed by every canvas group above it.</summary>
     public bool IsInteractable() => interactable && CanvasGroup.Evaluate(Transform).Interactable;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         targetGraphic ??= GetComponent<Graphic>();
         UISystem.Ensure();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UpdateState(true);
         started = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         pointerInside = pointerDown = false;
         if (targetGraphic.IsAlive()) targetGraphic.TintColor = Color.White;
         fade = 1f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         UpdateState(false);
         if (fade < 1f && targetGraphic.IsAlive())
@@ -187,7 +187,7 @@ public class Toggle : Selectable, IPointerClickHandler
         if (graphic.IsAlive()) graphic.RendererAlpha = isOn ? 1f : 0f;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (group != null)
@@ -198,7 +198,7 @@ public class Toggle : Selectable, IPointerClickHandler
         UpdateMark();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         group?.Unregister(this);
@@ -257,7 +257,7 @@ public class ToggleGroup : Behaviour
         allowSwitchOff = old;
     }
 
-    protected internal override void Start() => EnsureValidState();
+    protected override void Start() => EnsureValidState();
 
     /// <summary>With switching off not allowed, one toggle (the first) is on.</summary>
     public void EnsureValidState()

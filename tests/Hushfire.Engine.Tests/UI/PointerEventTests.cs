@@ -262,3 +262,26 @@ public class PointerEventTests : UITest
         Assert.Equal(new[] { "B" }, clicks);
     }
 }
+
+public class InputFacadeTests : UITest
+{
+    [Fact]
+    public void Scripted_taps_through_the_input_facade_click_once_and_the_mouse_hovers()
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = MakeCanvas();
+        var rt = At(canvas, "Fire", 1000, 100, 200, 200);
+        Add<Image>(rt);
+        var button = Add<Button>(rt);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Input.Source = new ScriptedInput().Tap(2, new Vector2(1100, 200)).Hold(5, 8, new Vector2(1100, 200), id: 1).MoveMouse(10, new Vector2(1050, 150));
+        Host.Step(4);
+        Assert.Equal(1, clicks);
+        Host.Step(6);
+        Assert.Equal(2, clicks);
+        Host.Step(2);
+        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        Assert.True(EventSystem.Current!.IsPointerOverGameObject());
+    }
+}
