@@ -329,8 +329,6 @@ public sealed class UISystem : EngineSystem
         var sys = Ensure();
         sys.EnsureDrawList();
         var items = sys.items;
-        Ray? worldRay = null;
-        bool rayAsked = false;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
@@ -340,8 +338,8 @@ public sealed class UISystem : EngineSystem
             Vector2 p = screenPoint;
             if (it.WorldSpace)
             {
-                if (!rayAsked) { worldRay = Canvas.ScreenPointToRay?.Invoke(screenPoint); rayAsked = true; }
-                if (worldRay is not { } ray || !HitsRect(rt, ray, out var local)) continue;
+                var cam = it.Canvas.RootCanvas.EventCamera;
+                if (cam is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, cam, out var local)) continue;
                 if (!rt.Rect.Contains(local)) continue;
             }
             else
@@ -353,20 +351,6 @@ public sealed class UISystem : EngineSystem
             if (!it.WorldSpace && !g.IsRaycastLocationValid(p)) continue;
             results.Add(new RaycastResult(g.GameObject, g, screenPoint, it.Depth, it.SortingOrder));
         }
-    }
-
-    static bool HitsRect(RectTransform rt, Ray ray, out Vector2 local)
-    {
-        local = default;
-        var normal = rt.TransformDirection(-Vector3.UnitZ);
-        var plane = new PlaneEx(normal, rt.Position);
-        float denom = Vector3.Dot(ray.Direction, plane.Normal);
-        if (MathF.Abs(denom) < 1e-6f) return false;
-        float t = -(Vector3.Dot(ray.Origin, plane.Normal) + plane.Distance) / denom;
-        if (t < 0) return false;
-        var hit = rt.InverseTransformPoint(ray.GetPoint(t));
-        local = new Vector2(hit.X, hit.Y);
-        return true;
     }
 }
 
