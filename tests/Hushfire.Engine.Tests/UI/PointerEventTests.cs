@@ -213,6 +213,27 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
+    public void A_dark_overlay_under_an_inverted_round_mask_lets_clicks_through_its_hole()
+    {
+        var canvas = MakeCanvas();
+        MakeButton(canvas, "World", 0, 0, 1280, 720);
+        var hole = At(canvas, "Hole", 540, 260, 200, 200);
+        var holeImage = Add<Image>(hole);
+        holeImage.Shape = ImageShape.Circle;
+        holeImage.RaycastTarget = false;
+        var mask = Add<Mask>(hole);
+        mask.ShowMaskGraphic = false;
+        mask.Inverse = true;
+        MakeButton(hole, "Dark", -540, -260, 1280, 720);
+        Host.Step();
+
+        Click(640, 360);  // in the hole: the dark overlay is cut away there
+        Click(545, 265);  // inside the hole's square but outside its circle
+        Click(100, 100);  // far outside
+        Assert.Equal(new[] { "World", "Dark", "Dark" }, clicks);
+    }
+
+    [Fact]
     public void Button_tints_follow_hover_press_and_a_locked_group()
     {
         var canvas = MakeCanvas();
