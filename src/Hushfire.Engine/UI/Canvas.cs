@@ -215,7 +215,7 @@ public class CanvasGroup : Behaviour
         for (var x = t; x != null; x = x.Parent)
         {
             bool stop = false;
-            foreach (var c in x.GameObject.Components)
+            foreach (var c in x.GameObject.ComponentsInternal)
             {
                 if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 s = s.Combine(g);

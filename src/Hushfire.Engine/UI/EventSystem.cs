@@ -77,7 +77,7 @@ public static class ExecuteEvents
 
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentsInternal)
             if (c is T && (c is not Behaviour b || b.IsActiveAndEnabled)) return true;
         return false;
     }

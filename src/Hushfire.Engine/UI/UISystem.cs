@@ -263,9 +263,11 @@ public sealed class UISystem : EngineSystem
                 items.Add(it with { Depth = depth++, SortingOrder = b.order });
     }
 
-    IEnumerable<Canvas> RootCanvasesInOrder()
+    readonly List<Canvas> roots = new();
+
+    List<Canvas> RootCanvasesInOrder()
     {
-        var roots = new List<Canvas>();
+        roots.Clear();
         foreach (var c in canvases)
             if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas) roots.Add(c);
         if (roots.Count > 1) roots.Sort(CompareHierarchy);
@@ -287,7 +289,7 @@ public sealed class UISystem : EngineSystem
         bool hidden = false;
         Rect? childClip = clip;
         Mask? childMask = shapeMask;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentsInternal)
         {
             if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 group = g.IgnoreParentGroups ? GroupState.Default.Combine(g) : group.Combine(g);
@@ -300,7 +302,7 @@ public sealed class UISystem : EngineSystem
                 childMask = mask;
             }
         }
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentsInternal)
         {
             if (c is not Graphic gr || !gr.IsActiveAndEnabled) continue;
             var rt = gr.RectTransform;
