@@ -59,8 +59,13 @@ public class Canvas : Behaviour
         }
     }
 
-    /// <summary>For a world-space canvas: the ray through a screen point (set by the camera module or host).</summary>
-    public static Func<Vector2, Ray?>? ScreenPointToRay { get; set; }
+    [Serialized] Camera? worldCamera;
+
+    /// <summary>The camera a world-space canvas is seen through (pointer rays); the main camera when unset.</summary>
+    public Camera? WorldCamera { get => worldCamera; set => worldCamera = value; }
+
+    /// <summary>The camera pointer rays and screen points of this canvas go through: none for a screen overlay.</summary>
+    public Camera? EventCamera => IsScreenSpace ? null : worldCamera.IsAlive() ? worldCamera : Camera.Main;
 
     public RectTransform RectTransform => GameObject.EnsureRectTransform();
 
@@ -210,7 +215,7 @@ public class CanvasGroup : Behaviour
         for (var x = t; x != null; x = x.Parent)
         {
             bool stop = false;
-            foreach (var c in x.GameObject.Components)
+            foreach (var c in x.GameObject.ComponentsInternal)
             {
                 if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 s = s.Combine(g);

@@ -77,7 +77,7 @@ public static class ExecuteEvents
 
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentsInternal)
             if (c is T && (c is not Behaviour b || b.IsActiveAndEnabled)) return true;
         return false;
     }
@@ -236,16 +236,44 @@ public class EventSystem : Behaviour
         pointers.Clear();
     }
 
+    /// <summary>Wheel notches turn into this many pixels of scrolling.</summary>
+    public float ScrollPixelsPerNotch { get; set; } = 40f;
+
     protected override void Update()
     {
         if (Current != this) return;
         Process();
     }
 
-    /// <summary>Handles every pointer report waiting in <see cref="PointerInput"/>.</summary>
+    /// <summary>
+    /// Handles every pointer report waiting in <see cref="PointerInput"/>, then this frame's touches and
+    /// mouse from <see cref="Input"/>: touches press and release (the host makes the left button a
+    /// finger), the mouse hovers and turns the wheel.
+    /// </summary>
     public void Process()
     {
         while (PointerInput.TryDequeue(out var s)) Handle(s);
+        ReadInput();
+    }
+
+    void ReadInput()
+    {
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            var action = t.Phase switch
+            {
+                TouchPhase.Began => PointerAction.Down,
+                TouchPhase.Moved => PointerAction.Move,
+                TouchPhase.Ended => PointerAction.Up,
+                TouchPhase.Canceled => PointerAction.Cancel,
+                _ => (PointerAction?)null,
+            };
+            if (action is { } a) Handle(new PointerSample(t.FingerId, a, t.Position));
+        }
+        if (Input.MouseDelta != Vector2.Zero) Handle(new PointerSample(PointerInput.MouseId, PointerAction.Move, Input.MousePosition));
+        if (Input.WheelDelta != 0)
+            Handle(new PointerSample(PointerInput.MouseId, PointerAction.Scroll, Input.MousePosition, new Vector2(0, Input.WheelDelta * ScrollPixelsPerNotch)));
     }
 
     /// <summary>Whether a pointer (the mouse by default) is over a UI graphic that takes rays.</summary>

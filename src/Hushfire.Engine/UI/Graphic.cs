@@ -63,7 +63,7 @@ public abstract class Graphic : Behaviour
     public void GetEffects(List<Shadow> into)
     {
         into.Clear();
-        foreach (var c in GameObject.Components)
+        foreach (var c in GameObject.ComponentsInternal)
             if (c is Shadow s && s.IsActiveAndEnabled) into.Add(s);
     }
 
@@ -238,7 +238,7 @@ public class RawImage : Graphic
     public string? TexturePath { get => texture; set => texture = value; }
 
     /// <summary>A texture or render texture made by code; drawn in place of <see cref="TexturePath"/>.</summary>
-    public Asset? Texture { get; set; }
+    public Texture? Texture { get; set; }
 
     public Rect UVRect { get => uvRect; set => uvRect = value; }
 }

@@ -80,7 +80,7 @@ public static class LayoutUtility
     /// <summary>True when an enabled layout element on the object asks to be left out.</summary>
     public static bool IsIgnored(RectTransform rt)
     {
-        foreach (var c in rt.GameObject.Components)
+        foreach (var c in rt.GameObject.ComponentsInternal)
             if (c is LayoutElement { IgnoreLayout: true } e && e.IsActiveAndEnabled) return true;
         return false;
     }
@@ -89,7 +89,7 @@ public static class LayoutUtility
     {
         float value = fallback;
         int best = int.MinValue;
-        foreach (var c in rt.GameObject.Components)
+        foreach (var c in rt.GameObject.ComponentsInternal)
         {
             if (c is not ILayoutElement e) continue;
             if (c is Behaviour b && !b.IsActiveAndEnabled) continue;
@@ -137,7 +137,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
         get
         {
             children.Clear();
-            foreach (var t in Transform.Children)
+            foreach (var t in Transform.ChildrenInternal)
                 if (t is RectTransform rt && t.GameObject.ActiveSelf && !LayoutUtility.IsIgnored(rt)) children.Add(rt);
             return children;
         }
@@ -204,12 +204,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
         hash.Add(padding.Left); hash.Add(padding.Right); hash.Add(padding.Top); hash.Add(padding.Bottom);
         hash.Add(childAlignment);
         AddSettings(ref hash);
-        foreach (var t in Transform.Children)
+        foreach (var t in Transform.ChildrenInternal)
         {
             hash.Add(t.InstanceId);
             hash.Add(t.GameObject.ActiveSelf);
             if (t is RectTransform rt) hash.Add(rt.RectVersion);
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentsInternal)
             {
                 if (c is ILayoutElement e) hash.Add(e.LayoutInputVersion);
                 if (c is Behaviour b and (ILayoutElement or LayoutGroup)) hash.Add(b.Enabled);
@@ -495,7 +495,7 @@ public class ContentSizeFitter : Behaviour, ILayoutController
         hash.Add(RectTransform.RectVersion);
         hash.Add(horizontalFit);
         hash.Add(verticalFit);
-        foreach (var c in GameObject.Components)
+        foreach (var c in GameObject.ComponentsInternal)
             if (c is ILayoutElement e and not LayoutGroup) hash.Add(e.LayoutInputVersion);
     }
 

@@ -229,8 +229,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!IsActiveAndEnabled) return;
-        pointerStartLocal = ViewRect.WorldToLocal(e.Position);
+        // measured from the press, so the content keeps under the finger across the drag threshold
+        if (!IsActiveAndEnabled || !RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, e.PressPosition, out pointerStartLocal)) return;
         contentStartPosition = ContentPositionInView;
         dragging = true;
         snapTarget = null;
@@ -238,8 +238,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnDrag(PointerEventData e)
     {
-        if (!dragging || !IsActiveAndEnabled) return;
-        var local = ViewRect.WorldToLocal(e.Position);
+        if (!dragging || !IsActiveAndEnabled || !RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, e.Position, out var local)) return;
         var position = contentStartPosition + (local - pointerStartLocal);
         var offset = CalculateOffset(position - ContentPositionInView);
         position += offset;

@@ -114,7 +114,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     void UpdateDrag(PointerEventData e)
     {
         var rect = ClickRect;
-        var local = rect.WorldToLocal(e.Position);
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, e.Position, out var local)) return;
         var r = rect.Rect;
         int axis = Axis;
         float size = axis == 0 ? r.Width : r.Height;

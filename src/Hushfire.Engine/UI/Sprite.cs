@@ -22,7 +22,7 @@ public sealed class Sprite : Asset
     public float PixelsPerUnit = 100f;
 
     /// <summary>A texture made by code (for example a one-pixel colour), drawn instead of <see cref="Texture"/>.</summary>
-    [NonSerialized] public Asset? TextureAsset;
+    [NonSerialized] public Hushfire.Engine.Texture? TextureAsset;
 
     public string Name = "";
 
@@ -31,8 +31,8 @@ public sealed class Sprite : Asset
 
     public bool HasBorder => Border != Vector4.Zero;
 
-    public static Sprite Create(Asset? texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default) =>
-        new() { TextureAsset = texture, Rect = rect, Pivot = pivot, PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f, Border = border };
+    public static Sprite Create(Hushfire.Engine.Texture? texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default) =>
+        new() { TextureAsset = texture, Rect = rect.Width > 0 && rect.Height > 0 || texture is null ? rect : new Rect(0, 0, texture.Width, texture.Height), Pivot = pivot, PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f, Border = border };
 
     public override string ToString() => $"Sprite '{(Name.Length > 0 ? Name : ResourcePath ?? Texture)}'";
 }

@@ -263,9 +263,11 @@ public sealed class UISystem : EngineSystem
                 items.Add(it with { Depth = depth++, SortingOrder = b.order });
     }
 
-    IEnumerable<Canvas> RootCanvasesInOrder()
+    readonly List<Canvas> roots = new();
+
+    List<Canvas> RootCanvasesInOrder()
     {
-        var roots = new List<Canvas>();
+        roots.Clear();
         foreach (var c in canvases)
             if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas) roots.Add(c);
         if (roots.Count > 1) roots.Sort(CompareHierarchy);
@@ -287,7 +289,7 @@ public sealed class UISystem : EngineSystem
         bool hidden = false;
         Rect? childClip = clip;
         Mask? childMask = shapeMask;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentsInternal)
         {
             if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 group = g.IgnoreParentGroups ? GroupState.Default.Combine(g) : group.Combine(g);
@@ -300,7 +302,7 @@ public sealed class UISystem : EngineSystem
                 childMask = mask;
             }
         }
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentsInternal)
         {
             if (c is not Graphic gr || !gr.IsActiveAndEnabled) continue;
             var rt = gr.RectTransform;
@@ -329,8 +331,6 @@ public sealed class UISystem : EngineSystem
         var sys = Ensure();
         sys.EnsureDrawList();
         var items = sys.items;
-        Ray? worldRay = null;
-        bool rayAsked = false;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
@@ -340,8 +340,8 @@ public sealed class UISystem : EngineSystem
             Vector2 p = screenPoint;
             if (it.WorldSpace)
             {
-                if (!rayAsked) { worldRay = Canvas.ScreenPointToRay?.Invoke(screenPoint); rayAsked = true; }
-                if (worldRay is not { } ray || !HitsRect(rt, ray, out var local)) continue;
+                var cam = it.Canvas.RootCanvas.EventCamera;
+                if (cam is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, cam, out var local)) continue;
                 if (!rt.Rect.Contains(local)) continue;
             }
             else
@@ -353,20 +353,6 @@ public sealed class UISystem : EngineSystem
             if (!it.WorldSpace && !g.IsRaycastLocationValid(p)) continue;
             results.Add(new RaycastResult(g.GameObject, g, screenPoint, it.Depth, it.SortingOrder));
         }
-    }
-
-    static bool HitsRect(RectTransform rt, Ray ray, out Vector2 local)
-    {
-        local = default;
-        var normal = rt.TransformDirection(-Vector3.UnitZ);
-        var plane = new PlaneEx(normal, rt.Position);
-        float denom = Vector3.Dot(ray.Direction, plane.Normal);
-        if (MathF.Abs(denom) < 1e-6f) return false;
-        float t = -(Vector3.Dot(ray.Origin, plane.Normal) + plane.Distance) / denom;
-        if (t < 0) return false;
-        var hit = rt.InverseTransformPoint(ray.GetPoint(t));
-        local = new Vector2(hit.X, hit.Y);
-        return true;
     }
 }
 

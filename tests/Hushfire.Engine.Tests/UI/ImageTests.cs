@@ -110,4 +110,16 @@ public class ImageTests : UITest
         Assert.Equal(8f, image.MinWidth);
         Assert.Equal(4f, image.MinHeight);
     }
+
+    [Fact]
+    public void A_sprite_made_from_a_code_texture_covers_the_whole_texture()
+    {
+        var texture = new Texture2D(4, 2);
+        var sprite = Sprite.Create(texture, default, new Vector2(0.5f, 0.5f));
+        Assert.Equal(new Vector2(4, 2), sprite.Size);
+        Assert.Same(texture, sprite.TextureAsset);
+        var part = Sprite.Create(texture, new Rect(1, 0, 2, 2), Vector2.Zero, pixelsPerUnit: -5);
+        Assert.Equal(new Vector2(2, 2), part.Size);
+        Assert.Equal(100, part.PixelsPerUnit);
+    }
 }

@@ -213,6 +213,27 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
+    public void A_dark_overlay_under_an_inverted_round_mask_lets_clicks_through_its_hole()
+    {
+        var canvas = MakeCanvas();
+        MakeButton(canvas, "World", 0, 0, 1280, 720);
+        var hole = At(canvas, "Hole", 540, 260, 200, 200);
+        var holeImage = Add<Image>(hole);
+        holeImage.Shape = ImageShape.Circle;
+        holeImage.RaycastTarget = false;
+        var mask = Add<Mask>(hole);
+        mask.ShowMaskGraphic = false;
+        mask.Inverse = true;
+        MakeButton(hole, "Dark", -540, -260, 1280, 720);
+        Host.Step();
+
+        Click(640, 360);  // in the hole: the dark overlay is cut away there
+        Click(545, 265);  // inside the hole's square but outside its circle
+        Click(100, 100);  // far outside
+        Assert.Equal(new[] { "World", "Dark", "Dark" }, clicks);
+    }
+
+    [Fact]
     public void Button_tints_follow_hover_press_and_a_locked_group()
     {
         var canvas = MakeCanvas();
@@ -260,5 +281,28 @@ public class PointerEventTests : UITest
         Assert.Same(second, EventSystem.Current);
         Click(50, 50);
         Assert.Equal(new[] { "B" }, clicks);
+    }
+}
+
+public class InputFacadeTests : UITest
+{
+    [Fact]
+    public void Scripted_taps_through_the_input_facade_click_once_and_the_mouse_hovers()
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = MakeCanvas();
+        var rt = At(canvas, "Fire", 1000, 100, 200, 200);
+        Add<Image>(rt);
+        var button = Add<Button>(rt);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Input.Source = new ScriptedInput().Tap(2, new Vector2(1100, 200)).Hold(5, 8, new Vector2(1100, 200), id: 1).MoveMouse(10, new Vector2(1050, 150));
+        Host.Step(4);
+        Assert.Equal(1, clicks);
+        Host.Step(6);
+        Assert.Equal(2, clicks);
+        Host.Step(2);
+        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        Assert.True(EventSystem.Current!.IsPointerOverGameObject());
     }
 }
