@@ -7,10 +7,17 @@ public abstract class EngineTest : IDisposable
 {
     protected readonly HeadlessHost Host;
     protected readonly LogCapture Logs;
+    readonly string? previousRoot;
 
-    protected EngineTest()
+    /// <summary>The test project's own content (small fixture scenes); the game's content otherwise.</summary>
+    protected static string TestContentRoot => Path.Combine(AppContext.BaseDirectory, "TestContent");
+
+    protected EngineTest(bool testContent = true)
     {
         Log.ToConsole = false;
+        previousRoot = Content.Root;
+        if (testContent) Content.Root = TestContentRoot;
+        Resources.ClearCache();
         Host = new HeadlessHost();
         Logs = new LogCapture();
     }
@@ -19,5 +26,7 @@ public abstract class EngineTest : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
+        if (previousRoot != null) Content.Root = previousRoot;
+        Resources.ClearCache();
     }
 }

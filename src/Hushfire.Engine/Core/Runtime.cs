@@ -3,7 +3,7 @@ using System.Collections;
 namespace Hushfire.Engine;
 
 /// <summary>
-/// The frame loop and the lifecycle: scene loads, time, posted actions, Start, fixed steps, Update,
+/// The frame loop and the lifecycle: scene loads, time, systems' frame start (input), posted actions, Start, fixed steps, Update,
 /// routines, systems, LateUpdate, drawing, end-of-frame routines and destruction, in that order.
 /// </summary>
 public static class Runtime
@@ -59,6 +59,7 @@ public static class Runtime
     {
         SceneManager.ProcessPendingLoad();
         Time.BeginFrame();
+        foreach (var s in systems.ToArray()) Guard(s.BeginFrame, s);
         MainThread.Drain();
         RunStarts();
 
@@ -73,10 +74,10 @@ public static class Runtime
         if (steps == 10) fixedAccumulator = 0;
 
         RunStarts();
-        ForEachBehaviour(Behaviour.CallbackFlags.Update, static b => b.Update());
+        ForEachBehaviour(Behaviour.CallbackFlags.Update, static b => b.CallUpdate());
         ResumeRoutines(Routine.Phase.Update);
         foreach (var s in systems.ToArray()) Guard(s.Update, s);
-        ForEachBehaviour(Behaviour.CallbackFlags.LateUpdate, static b => b.LateUpdate());
+        ForEachBehaviour(Behaviour.CallbackFlags.LateUpdate, static b => b.CallLateUpdate());
         foreach (var s in systems.ToArray()) Guard(s.LateUpdate, s);
         try { Render?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Drawing failed"); }
@@ -89,7 +90,7 @@ public static class Runtime
     {
         Time.InFixedStep = true;
         Time.FixedElapsed += Time.FixedDeltaTime;
-        ForEachBehaviour(Behaviour.CallbackFlags.FixedUpdate, static b => b.FixedUpdate());
+        ForEachBehaviour(Behaviour.CallbackFlags.FixedUpdate, static b => b.CallFixedUpdate());
         foreach (var s in systems.ToArray()) Guard(s.FixedStep, s);
         ResumeRoutines(Routine.Phase.Fixed);
         Time.InFixedStep = false;
@@ -123,7 +124,7 @@ public static class Runtime
             if (b.IsDestroyed || b.Started) continue;
             if (!b.EnableCalled) continue; // re-queued when enabled
             b.Started = true;
-            try { b.Start(); }
+            try { b.CallStart(); }
             catch (Exception e) { Log.Exception(e, $"Start of {b}"); }
         }
     }
@@ -151,7 +152,7 @@ public static class Runtime
             b.Awoken = true;
             b.LoopIndex = behaviours.Count;
             behaviours.Add(b);
-            try { b.Awake(); }
+            try { b.CallAwake(); }
             catch (Exception e) { Log.Exception(e, $"Awake of {b}"); }
         }
         if (b.IsDestroyed) return;
@@ -163,7 +164,7 @@ public static class Runtime
         if (b.EnableCalled) return;
         b.EnableCalled = true;
         if (!b.Started) startQueue.Add(b);
-        try { b.OnEnable(); }
+        try { b.CallOnEnable(); }
         catch (Exception e) { Log.Exception(e, $"OnEnable of {b}"); }
     }
 
@@ -171,7 +172,7 @@ public static class Runtime
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        try { b.OnDisable(); }
+        try { b.CallOnDisable(); }
         catch (Exception e) { Log.Exception(e, $"OnDisable of {b}"); }
     }
 
@@ -277,7 +278,7 @@ public static class Runtime
             b.StopAllRoutines();
             if (b.Awoken)
             {
-                try { b.OnDestroy(); }
+                try { b.CallOnDestroy(); }
                 catch (Exception e) { Log.Exception(e, $"OnDestroy of {b}"); }
             }
             if (b.LoopIndex >= 0 && b.LoopIndex < behaviours.Count && behaviours[b.LoopIndex] == b)
@@ -306,7 +307,7 @@ public static class Runtime
         foreach (var b in behaviours.ToArray())
         {
             if (b is null || b.IsDestroyed) continue;
-            try { b.OnApplicationQuit(); }
+            try { b.CallOnApplicationQuit(); }
             catch (Exception e) { Log.Exception(e, $"OnApplicationQuit of {b}"); }
         }
     }

@@ -58,13 +58,13 @@ public sealed class Camera : Behaviour
     /// <summary>Every enabled camera.</summary>
     public static Camera[] AllCameras => RenderRegistry.Cameras.Where(c => c.IsActiveAndEnabled).ToArray();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RenderRegistry.Add(this);
         RenderPipeline.EnsureRegistered();
     }
 
-    protected internal override void OnDisable() => RenderRegistry.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Remove(this);
 
     // ---- size ------------------------------------------------------------------------------
 

@@ -57,7 +57,7 @@ public sealed class LineRenderer : Renderer
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (SharedMaterials.Length == 0) SharedMaterials = new Material?[] { DefaultMaterials.Line };
     }
@@ -92,12 +92,12 @@ public sealed class TrailRenderer : Renderer
 
     public void Clear() => points.Clear();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (SharedMaterials.Length == 0) SharedMaterials = new Material?[] { DefaultMaterials.Line };
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float now = Engine.Time.Elapsed;
         points.RemoveAll(p => now - p.born > Time);
@@ -132,7 +132,7 @@ public sealed class SpriteRenderer : Renderer
 
     public override Bounds Bounds => WorldBounds(new Bounds(Vector3.Zero, new Vector3(Size.X, Size.Y, Billboard ? Math.Max(Size.X, Size.Y) : 0.01f)));
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (SharedMaterials.Length == 0) SharedMaterials = new Material?[] { DefaultMaterials.Sprite };
     }

@@ -98,7 +98,7 @@ public sealed class SceneRenderSettings : Behaviour
     public float FogDensity = 0.01f;
     public float ShadowDistance = 60f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         RenderSettings.EnsureInitialised();
         Apply();

@@ -118,8 +118,8 @@ public abstract class Renderer : Behaviour
 
     public Matrix4x4 LocalToWorldMatrix => Transform.LocalToWorldMatrix;
 
-    protected internal override void OnEnable() => RenderRegistry.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Add(this);
+    protected override void OnDisable() => RenderRegistry.Remove(this);
 
     /// <summary>A local box carried to the world and boxed again.</summary>
     protected Bounds WorldBounds(Bounds local)
@@ -144,7 +144,7 @@ public sealed class MeshRenderer : Renderer
 
     public override Bounds Bounds => Mesh is { } m ? WorldBounds(m.Bounds) : new Bounds(Transform.Position, Vector3.Zero);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (SharedMaterials.Length == 0) SharedMaterials = new Material?[] { DefaultMaterials.Lit };
     }

@@ -23,7 +23,7 @@ public sealed class ScreenFilter : Behaviour
 
     public PostProcessSettings? Settings => PostProcessProfile.Shared.Get(Filter);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Filter.Length == 0) Filter = Name;
         if (PostProcessProfile.Shared.Get(Filter) is null)
@@ -36,12 +36,12 @@ public sealed class ScreenFilter : Behaviour
         pass = new Pass(this) { Event = Event, ProfilerTag = Filter };
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (pass != null) RenderPipeline.AddPass(pass);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (pass != null) RenderPipeline.RemovePass(pass);
     }
