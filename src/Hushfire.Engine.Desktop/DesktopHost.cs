@@ -57,8 +57,10 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         if (options.FixedTimeStep) manualClock = new ManualClock();
         Runtime.Reset(manualClock ?? (IClock)new StopwatchClock());
         SceneManager.SceneBuilder = Content.BuildScene;
-        Screen.Width = options.Width;
-        Screen.Height = options.Height;
+        ScreenInfo.SetSize(options.Width, options.Height);
+        Input.ScreenHeight = options.Height;
+        Input.UseDevices = true;
+        Engine.Input.Source = Input;
         Runtime.Render += OnRender;
         RenderPipeline.Backend = frame;
         DesktopUi.Attach(this);
@@ -140,22 +142,21 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         if (quit || Raylib.WindowShouldClose()) return false;
         if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != Screen.Width || Raylib.GetScreenHeight() != Screen.Height)
         {
-            Screen.Width = Raylib.GetScreenWidth();
-            Screen.Height = Raylib.GetScreenHeight();
+            ScreenInfo.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        Input.ScreenHeight = Screen.Height;
         if (script != null)
         {
-            Input.Scripted = true;
+            Input.UseDevices = false;
             script.Advance(this, manualClock?.Now ?? Time.RealtimeSinceStartup);
         }
-        Input.Poll(window: true, Screen.Height);
         manualClock?.Advance(1.0 / Math.Max(1, options.TargetFps));
         Runtime.Step();
         FramesRun++;
         foreach (var shot in pendingShots) SaveScreenshot(Path.Combine(ShotFolder, shot));
         pendingShots.Clear();
-        if (script is { IsFinished: true } && !quit) { Log.Info($"Script {script.Name} finished."); script = null; Input.Scripted = false; }
+        if (script is { IsFinished: true } && !quit) { Log.Info($"Script {script.Name} finished."); script = null; Input.UseDevices = true; }
         if (options.MaxFrames is { } max && FramesRun >= max) return false;
         return !quit;
     }
@@ -224,8 +225,8 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     void IScriptTarget.PointerMove(Vector2 screen) => Input.PointerMove(screen);
     void IScriptTarget.PointerUp() => Input.PointerUp();
     void IScriptTarget.Wheel(float delta) => Input.AddWheel(delta);
-    void IScriptTarget.KeyDown(string key) => Input.KeyDown(key);
-    void IScriptTarget.KeyUp(string key) => Input.KeyUp(key);
+    void IScriptTarget.KeyDown(Key key) => Input.KeyDown(key);
+    void IScriptTarget.KeyUp(Key key) => Input.KeyUp(key);
     void IScriptTarget.Screenshot(string fileName) => pendingShots.Add(fileName);
     void IScriptTarget.Quit() => quit = true;
 

@@ -1,36 +1,40 @@
 using System.Numerics;
 using Raylib_cs;
+using EKey = Hushfire.Engine.Key;
+using EMouseButton = Hushfire.Engine.MouseButton;
 
 namespace Hushfire.Engine.Desktop;
 
 /// <summary>
-/// This frame's input as the host sees it, in the engine's screen convention (origin bottom left,
-/// Y up): the left mouse button as finger 0, real touch points, the wheel, and the keys held by name.
-/// A script, when one runs, drives the pointer, wheel and keys instead of the devices.
+/// The engine's input source on the desktop: the left mouse button as finger 0, real touch points,
+/// the wheel as a two-finger pinch around the pointer, the right button and the keys. A script,
+/// when one runs, drives the pointer, wheel and keys instead of the devices. Positions are in the
+/// engine's screen convention (origin bottom left, Y up).
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IInputSource
 {
-    public readonly record struct Finger(int Id, Vector2 Position);
+    /// <summary>Finger ids of the pinch the wheel makes.</summary>
+    public const int PinchFingerA = 1000, PinchFingerB = 1001;
+    /// <summary>Pixels the pinch opens per wheel notch, from a start of <see cref="PinchStart"/>.</summary>
+    public const float PinchStep = 24f, PinchStart = 200f;
+    /// <summary>Frames without wheel movement before the pinch lifts.</summary>
+    public const int PinchIdleFrames = 6;
 
-    readonly List<Finger> fingers = new();
-    readonly HashSet<string> keys = new(StringComparer.Ordinal);
-
-    // script state
     bool scriptPointerDown;
     Vector2 scriptPointer;
     float scriptWheel;
-    readonly HashSet<string> scriptKeys = new(StringComparer.Ordinal);
+    readonly HashSet<EKey> scriptKeys = new();
 
-    public IReadOnlyList<Finger> Fingers => fingers;
-    public IReadOnlySet<string> Keys => keys;
-    /// <summary>Wheel steps this frame (positive away from the player: a pinch outwards).</summary>
-    public float Wheel { get; private set; }
-    public Vector2 MousePosition { get; private set; }
-    public bool RightButton { get; private set; }
-    public bool Scripted { get; set; }
+    // the wheel's pinch
+    bool pinching;
+    float pinchDistance;
+    Vector2 pinchCentre;
+    int pinchIdle;
+    float pendingWheel;
 
-    /// <summary>Raised after every poll, for the engine's input facade.</summary>
-    public event Action<DesktopInput>? Polled;
+    /// <summary>Reads the window's devices; off, only the script's hands count.</summary>
+    public bool UseDevices { get; set; }
+    public int ScreenHeight { get; set; } = 720;
 
     // ---- the script's hands -----------------------------------------------------------------
 
@@ -38,75 +42,110 @@ public sealed class DesktopInput
     public void PointerMove(Vector2 p) => scriptPointer = p;
     public void PointerUp() => scriptPointerDown = false;
     public void AddWheel(float d) => scriptWheel += d;
-    public void KeyDown(string key) => scriptKeys.Add(key);
-    public void KeyUp(string key) => scriptKeys.Remove(key);
+    public void KeyDown(EKey key) => scriptKeys.Add(key);
+    public void KeyUp(EKey key) => scriptKeys.Remove(key);
 
-    /// <summary>Reads the devices (or the script) for this frame.</summary>
-    public void Poll(bool window, int screenHeight)
+    /// <summary>Whether the script's finger is down (tests).</summary>
+    public bool ScriptPointerDown => scriptPointerDown;
+
+    public void Poll(InputFrame frame)
     {
-        fingers.Clear();
-        keys.Clear();
-        if (Scripted || !window)
+        Vector2 pointer;
+        bool down, right = false;
+        float wheel;
+        if (UseDevices)
         {
-            if (scriptPointerDown) fingers.Add(new Finger(0, scriptPointer));
-            MousePosition = scriptPointer;
-            Wheel = scriptWheel;
-            scriptWheel = 0;
-            RightButton = false;
-            keys.UnionWith(scriptKeys);
-        }
-        else
-        {
-            var mouse = Convert.WindowToScreen(Raylib.GetMousePosition(), screenHeight);
-            MousePosition = mouse;
+            pointer = Convert.WindowToScreen(Raylib.GetMousePosition(), ScreenHeight);
+            down = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+            right = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
+            wheel = Raylib.GetMouseWheelMove();
             int touches = Raylib.GetTouchPointCount();
             if (touches > 1)
             {
+                // a real touch screen: its points pass through, the mouse finger steps aside
                 for (int i = 0; i < touches; i++)
-                    fingers.Add(new Finger(Raylib.GetTouchPointId(i), Convert.WindowToScreen(Raylib.GetTouchPosition(i), screenHeight)));
+                    frame.Touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), Convert.WindowToScreen(Raylib.GetTouchPosition(i), ScreenHeight)));
+                down = false;
             }
-            else if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) fingers.Add(new Finger(0, mouse));
-            Wheel = Raylib.GetMouseWheelMove();
-            RightButton = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-            foreach (var (rl, name) in KeyNames)
-                if (Raylib.IsKeyDown(rl)) keys.Add(name);
+            foreach (var (rl, key) in KeyMap)
+                if (Raylib.IsKeyDown(rl)) frame.Keys.Add(key);
         }
-        Polled?.Invoke(this);
+        else
+        {
+            pointer = scriptPointer;
+            down = scriptPointerDown;
+            wheel = scriptWheel;
+            frame.Keys.UnionWith(scriptKeys);
+        }
+        scriptWheel = 0;
+        scriptKeys.Remove(EKey.None);
+        frame.MousePosition = pointer;
+        if (down)
+        {
+            frame.Touches.Add(new TouchPoint(0, pointer));
+            frame.MouseButtons.Add(EMouseButton.Left);
+        }
+        if (right) frame.MouseButtons.Add(EMouseButton.Right);
+        frame.Wheel = wheel;
+        Pinch(frame, pointer, wheel, down);
     }
 
-    /// <summary>Raylib's keys under the names scripts and the engine use.</summary>
-    public static readonly IReadOnlyList<(KeyboardKey key, string name)> KeyNames = BuildKeyNames();
-
-    static List<(KeyboardKey, string)> BuildKeyNames()
+    void Pinch(InputFrame frame, Vector2 pointer, float wheel, bool fingerDown)
     {
-        var list = new List<(KeyboardKey, string)>();
-        for (char c = 'A'; c <= 'Z'; c++) list.Add((KeyboardKey.A + (c - 'A'), c.ToString()));
-        for (int d = 0; d <= 9; d++) list.Add((KeyboardKey.Zero + d, "Alpha" + d));
-        for (int f = 1; f <= 12; f++) list.Add((KeyboardKey.F1 + (f - 1), "F" + f));
+        if (!pinching && wheel != 0 && !fingerDown)
+        {
+            // the fingers land first; the spread follows from the next frame on
+            pinching = true;
+            pinchCentre = pointer;
+            pinchDistance = PinchStart;
+            pinchIdle = 0;
+            pendingWheel = wheel;
+        }
+        else if (pinching)
+        {
+            float w = pendingWheel + wheel;
+            pendingWheel = 0;
+            if (w != 0) { pinchDistance = Math.Clamp(pinchDistance + w * PinchStep, 20f, 4000f); pinchIdle = 0; }
+            else if (++pinchIdle > PinchIdleFrames || fingerDown) { pinching = false; return; }
+        }
+        if (!pinching) return;
+        var half = new Vector2(pinchDistance * 0.5f, 0);
+        frame.Touches.Add(new TouchPoint(PinchFingerA, pinchCentre - half));
+        frame.Touches.Add(new TouchPoint(PinchFingerB, pinchCentre + half));
+    }
+
+    static readonly (KeyboardKey rl, EKey key)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, EKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, EKey)>();
+        for (int c = 0; c < 26; c++) list.Add((KeyboardKey.A + c, EKey.A + c));
+        for (int d = 0; d <= 9; d++) list.Add((KeyboardKey.Zero + d, EKey.Alpha0 + d));
+        for (int f = 0; f < 12; f++) list.Add((KeyboardKey.F1 + f, EKey.F1 + f));
         list.AddRange(new[]
         {
-            (KeyboardKey.Up, "UpArrow"), (KeyboardKey.Down, "DownArrow"), (KeyboardKey.Left, "LeftArrow"), (KeyboardKey.Right, "RightArrow"),
-            (KeyboardKey.Space, "Space"), (KeyboardKey.Escape, "Escape"), (KeyboardKey.Enter, "Enter"), (KeyboardKey.Tab, "Tab"),
-            (KeyboardKey.Backspace, "Backspace"), (KeyboardKey.Delete, "Delete"), (KeyboardKey.Insert, "Insert"), (KeyboardKey.Home, "Home"),
-            (KeyboardKey.End, "End"), (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
-            (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"), (KeyboardKey.LeftControl, "LeftControl"),
-            (KeyboardKey.RightControl, "RightControl"), (KeyboardKey.LeftAlt, "LeftAlt"), (KeyboardKey.RightAlt, "RightAlt"),
-            (KeyboardKey.Minus, "Minus"), (KeyboardKey.Equal, "Equals"), (KeyboardKey.Comma, "Comma"), (KeyboardKey.Period, "Period"),
-            (KeyboardKey.Slash, "Slash"), (KeyboardKey.Grave, "Backquote"),
+            (KeyboardKey.Up, EKey.UpArrow), (KeyboardKey.Down, EKey.DownArrow), (KeyboardKey.Left, EKey.LeftArrow), (KeyboardKey.Right, EKey.RightArrow),
+            (KeyboardKey.Space, EKey.Space), (KeyboardKey.Escape, EKey.Escape), (KeyboardKey.Enter, EKey.Enter), (KeyboardKey.Tab, EKey.Tab),
+            (KeyboardKey.Backspace, EKey.Backspace), (KeyboardKey.Delete, EKey.Delete), (KeyboardKey.Insert, EKey.Insert), (KeyboardKey.Home, EKey.Home),
+            (KeyboardKey.End, EKey.End), (KeyboardKey.PageUp, EKey.PageUp), (KeyboardKey.PageDown, EKey.PageDown),
+            (KeyboardKey.LeftShift, EKey.LeftShift), (KeyboardKey.RightShift, EKey.RightShift), (KeyboardKey.LeftControl, EKey.LeftControl),
+            (KeyboardKey.RightControl, EKey.RightControl), (KeyboardKey.LeftAlt, EKey.LeftAlt), (KeyboardKey.RightAlt, EKey.RightAlt),
+            (KeyboardKey.Minus, EKey.Minus), (KeyboardKey.Equal, EKey.Equals), (KeyboardKey.Comma, EKey.Comma), (KeyboardKey.Period, EKey.Period),
+            (KeyboardKey.Slash, EKey.Slash), (KeyboardKey.Grave, EKey.Backquote),
         });
-        return list;
+        return list.ToArray();
     }
 
-    /// <summary>The engine's name of a key as a script writes it ("space", "a", "f11" and "Space" all work).</summary>
-    public static string? NormaliseKey(string text)
+    /// <summary>A key as a script writes it: engine names ("Space", "UpArrow", "F11"), case ignored, plus a few short forms.</summary>
+    public static EKey? ParseKey(string text)
     {
-        foreach (var (_, name) in KeyNames)
-            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return name;
-        if (text.Length == 1 && char.IsDigit(text[0])) return "Alpha" + text;
+        if (Enum.TryParse<EKey>(text, ignoreCase: true, out var k) && k != EKey.None && !int.TryParse(text, out _)) return k;
+        if (text.Length == 1 && char.IsDigit(text[0])) return EKey.Alpha0 + (text[0] - '0');
         return text.ToLowerInvariant() switch
         {
-            "up" => "UpArrow", "down" => "DownArrow", "left" => "LeftArrow", "right" => "RightArrow",
-            "esc" => "Escape", "return" => "Enter", "shift" => "LeftShift", "ctrl" or "control" => "LeftControl", "alt" => "LeftAlt",
+            "up" => EKey.UpArrow, "down" => EKey.DownArrow, "left" => EKey.LeftArrow, "right" => EKey.RightArrow,
+            "esc" => EKey.Escape, "return" => EKey.Enter, "shift" => EKey.LeftShift, "ctrl" or "control" => EKey.LeftControl,
+            "alt" => EKey.LeftAlt, "=" => EKey.Equals, "-" => EKey.Minus,
             _ => null,
         };
     }

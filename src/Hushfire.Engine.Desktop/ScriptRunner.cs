@@ -10,8 +10,8 @@ public interface IScriptTarget
     void PointerMove(Vector2 screen);
     void PointerUp();
     void Wheel(float delta);
-    void KeyDown(string key);
-    void KeyUp(string key);
+    void KeyDown(Key key);
+    void KeyUp(Key key);
     /// <summary>Saves the picture of this frame once it is drawn (headless: a log line).</summary>
     void Screenshot(string fileName);
     void Quit();
@@ -28,7 +28,7 @@ public sealed class ScriptRunner
 {
     public enum Op { WaitSeconds, WaitFrames, Down, Move, Up, Tap, Wheel, Key, Hold, Release, Shot, Quit }
 
-    public readonly record struct Command(Op Op, int Line, float X = 0, float Y = 0, string Text = "");
+    public readonly record struct Command(Op Op, int Line, float X = 0, float Y = 0, string Text = "", Key Key = Key.None);
 
     readonly List<Command> commands;
     int next;
@@ -112,8 +112,8 @@ public sealed class ScriptRunner
                 error = "wheel needs a number";
                 return null;
             case "key" or "hold" or "release":
-                if (p.Length == 2 && DesktopInput.NormaliseKey(p[1]) is { } key)
-                    return new Command(op == "key" ? Op.Key : op == "hold" ? Op.Hold : Op.Release, n, Text: key);
+                if (p.Length == 2 && DesktopInput.ParseKey(p[1]) is { } key)
+                    return new Command(op == "key" ? Op.Key : op == "hold" ? Op.Hold : Op.Release, n, Key: key);
                 error = p.Length == 2 ? $"unknown key '{p[1]}'" : $"{op} needs one key";
                 return null;
             case "shot":
@@ -158,15 +158,15 @@ public sealed class ScriptRunner
                 case Op.Move: target.PointerMove(new Vector2(c.X, c.Y)); break;
                 case Op.Up: target.PointerUp(); break;
                 case Op.Wheel: target.Wheel(c.X); break;
-                case Op.Hold: target.KeyDown(c.Text); break;
-                case Op.Release: target.KeyUp(c.Text); break;
+                case Op.Hold: target.KeyDown(c.Key); break;
+                case Op.Release: target.KeyUp(c.Key); break;
                 case Op.Tap:
                     target.PointerDown(new Vector2(c.X, c.Y));
                     pendingRelease = t => t.PointerUp();
                     return;
                 case Op.Key:
-                    target.KeyDown(c.Text);
-                    string k = c.Text;
+                    target.KeyDown(c.Key);
+                    var k = c.Key;
                     pendingRelease = t => t.KeyUp(k);
                     return;
                 case Op.Shot: target.Screenshot(c.Text); break;
@@ -182,15 +182,15 @@ public sealed class ScriptRunner
 /// <summary>Runs a script against the headless host: input goes to the desktop input state, shots are skipped.</summary>
 public sealed class HeadlessScriptTarget : IScriptTarget
 {
-    public DesktopInput Input { get; } = new() { Scripted = true };
+    public DesktopInput Input { get; } = new();
     public bool QuitRequested { get; private set; }
 
     public void PointerDown(Vector2 screen) => Input.PointerDown(screen);
     public void PointerMove(Vector2 screen) => Input.PointerMove(screen);
     public void PointerUp() => Input.PointerUp();
     public void Wheel(float delta) => Input.AddWheel(delta);
-    public void KeyDown(string key) => Input.KeyDown(key);
-    public void KeyUp(string key) => Input.KeyUp(key);
+    public void KeyDown(Key key) => Input.KeyDown(key);
+    public void KeyUp(Key key) => Input.KeyUp(key);
     public void Screenshot(string fileName) => Log.Info($"Screenshot '{fileName}' skipped: headless runs draw nothing.");
     public void Quit() => QuitRequested = true;
 
@@ -198,11 +198,11 @@ public sealed class HeadlessScriptTarget : IScriptTarget
     public static int Run(HeadlessHost host, ScriptRunner script, int maxFrames = 100_000)
     {
         var target = new HeadlessScriptTarget();
+        Engine.Input.Source = target.Input;
         int frames = 0;
         while (!script.IsFinished && !target.QuitRequested && frames < maxFrames)
         {
             script.Advance(target, Time.RealtimeSinceStartup);
-            target.Input.Poll(false, Screen.Height);
             host.Step();
             frames++;
         }
