@@ -31,10 +31,10 @@ public static class App
             TypeRegistry.Register(typeof(GameEntry).Assembly);
             Log.Info($"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
             if (!options.Headless)
-            {
-                Log.Error("The desktop window is not available in this build; run with --headless.");
-                return 3;
-            }
+                return Hushfire.Engine.Desktop.DesktopHost.Run(new Hushfire.Engine.Desktop.DesktopOptions
+                {
+                    Scene = options.Scene, ScriptPath = options.Script, MaxFrames = options.Frames,
+                });
             return RunHeadless(options);
         }
         finally
@@ -53,7 +53,9 @@ public static class App
             return 1;
         }
         int frames = options.Frames ?? 300;
-        host.Step(frames);
+        if (options.Script != null && Hushfire.Engine.Desktop.ScriptRunner.Load(options.Script) is { } script)
+            Hushfire.Engine.Desktop.HeadlessScriptTarget.Run(host, script, frames);
+        else host.Step(frames);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.FramesRun} frames headless ({Time.Elapsed:0.00} s of game time)."));
         return 0;
     }
@@ -66,9 +68,10 @@ public sealed class Options
     public string Scene = App.DefaultScene;
     public int? Frames;
     public string? DataDir;
+    public string? Script;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME] [--frames N] [--data-dir DIR]";
+        "usage: Hushfire [--headless] [--scene NAME] [--frames N] [--data-dir DIR] [--script FILE]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -97,6 +100,10 @@ public sealed class Options
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrEmpty(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--script":
+                    o.Script = Next();
+                    if (string.IsNullOrEmpty(o.Script)) { error = "--script needs a file"; return null; }
                     break;
                 default:
                     error = $"unknown argument '{a}'";
