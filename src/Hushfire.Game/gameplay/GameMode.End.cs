@@ -100,7 +100,7 @@ public partial class GameMode
 
     public void Restart()
     {
-        if (StageManager.Instance?.stageData is { } s) StageManager.Instance.LoadScene(s.sceneName);
+        if (StageManager.Instance?.stageData is { sceneName: { } scene }) StageManager.Instance.LoadScene(scene);
     }
 
     public void NextStage()
@@ -108,9 +108,9 @@ public partial class GameMode
         var manager = StageManager.Instance;
         if (manager?.stageData is null) return;
         var next = TableManager.Instance?.GetStage(manager.stageData.Index + 1);
-        if (next is null) return;
+        if (next?.sceneName is not { } scene) return;
         manager.stageData = next;
-        manager.LoadScene(next.sceneName);
+        manager.LoadScene(scene);
     }
 
     public void GotoLobby() => StageManager.Instance?.LoadScene("LobbyScene");

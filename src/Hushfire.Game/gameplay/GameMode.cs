@@ -267,7 +267,7 @@ public partial class GameMode : Behaviour
         {
             if (!child.GameObject.ActiveInHierarchy) continue;
             foreach (var tree in child.GameObject.GetComponents<BehaviourTree>())
-                if (tree.TryGetObject("exit_position", out var go) && go != null) return go;
+                if (tree.GetGameObject("exit_position") is { } go) return go;
             var deeper = FindExitInTrees(child);
             if (deeper != null) return deeper;
         }

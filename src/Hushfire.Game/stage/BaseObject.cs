@@ -194,7 +194,8 @@ public class BaseObject : Behaviour
         bool any = false;
         foreach (var tree in listAITree)
         {
-            if (!tree.TryGetFloat("run_speed", out var v)) continue;
+            if (tree.FindVariable<FloatVariable>("run_speed") is not { } variable) continue;
+            float v = variable.Value;
             best = any ? MathF.Max(best, v) : v;
             any = true;
         }

@@ -67,7 +67,7 @@ public class LayoutHelperTests : GameTest
     public void ContentTakesItsParentsWidthAndTheSumOfItsChildrensHeights()
     {
         var parent = new GameObject("Viewport").EnsureRectTransform();
-        parent.RootSize = new Vector2(640, 400);
+        parent.SizeDelta = new Vector2(640, 400);
         var content = new GameObject("Content");
         var rt = content.EnsureRectTransform();
         rt.SetParent(parent);

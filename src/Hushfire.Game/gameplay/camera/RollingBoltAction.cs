@@ -78,8 +78,7 @@ namespace DioramaUtil
 
         public void PlaySoundBoltAction()
         {
-            var sound = DioramaSound.Instance;
-            if (sound.IsAlive() && sound.soundBoltAction != null) sound.SoundFXPlayOneShot(sound.soundBoltAction);
+            StageHooks.PlaySound?.Invoke("BoltAction");
         }
 
         public void UpdateRolling(Transform? camera)

@@ -247,7 +247,7 @@ public class DioramaControlShot : Behaviour
         foreach (var m in machines)
         {
             if (!m.IsActiveAndEnabled) continue;
-            if (m.HasInt("HitPart")) m.SetInt("HitPart", (int)hit.hitPart);
+            if (m.FindVariable<IntVariable>("HitPart") != null) m.SetInt("HitPart", (int)hit.hitPart);
             m.SendEvent("Hit Box");
         }
         if (tree is null && machines.Length == 0)
