@@ -20,16 +20,21 @@ public class StageSceneTests : GameTest
         Assert.NotEmpty(Logs.Lines);
     }
 }
-public class StageDebug : GameTest
+public class AutoPlayTests : GameTest
 {
     [Fact]
-    public void Dump()
+    public void AutoplayWinsStageOne()
     {
         var manager = StageManager.Instance!;
         manager.stageData = TableManager.Instance!.GetStage(0);
+        manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
         Host.LoadScene("Stage_Town");
-        Host.Step(3);
-        System.IO.File.WriteAllLines("/tmp/stage-log.txt", Logs.Entries.Select(e => e.Level + " " + e.Message));
-        System.IO.File.AppendAllText("/tmp/stage-log.txt", "stage=" + (manager.stageData?.name ?? "null"));
+        var driver = new GameObject("Driver").AddComponent<AutoPlayDriver>();
+        bool done = Host.RunUntil(() => GameMode.Instance!.state is GameMode.GameState.stage_success or GameMode.GameState.stage_failure, 30 * 120);
+        Assert.True(done);
+        Assert.Equal(GameMode.GameState.stage_success, GameMode.Instance!.state);
+        var data = manager.gameData;
+        Assert.Equal(2, data.targetHeadShotCount);
+        Assert.All(GameMode.Instance!.ListTarget, t => Assert.False(t.IsLive));
     }
 }
