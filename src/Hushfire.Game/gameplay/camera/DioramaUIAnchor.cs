@@ -25,6 +25,14 @@ public class DioramaUIAnchor : Behaviour
         SetZoomButtonText();
     }
 
+    // The desktop's right mouse button works the scope like the zoom and out buttons.
+    protected override void Update()
+    {
+        if (!Input.GetMouseButtonDown(MouseButton.Right) || Rig is not { } rig) return;
+        if (rig.DSniperMode == DioramaController.SniperMode.SNIPER_MODE_ZOOM) OnOut();
+        else OnZoom();
+    }
+
     DioramaController? Rig => !Blocked && dioramaController.IsAlive() ? dioramaController.GetComponent<DioramaController>() : null;
 
     static bool Blocked => GameMode.Instance is { } m && m.Paused;
