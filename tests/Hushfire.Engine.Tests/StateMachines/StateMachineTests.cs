@@ -292,7 +292,7 @@ public class StateMachineTests : EngineTest
     public void AnimatorAndObjectActionsReachTheirTargets()
     {
         var puppet = new GameObject("Puppet");
-        var animator = puppet.AddComponent<FakeAnimator>();
+        var animator = ActorAnimator.Add(puppet);
         var m = Build(
             State("Go",
                 new SetAnimatorBoolAction { Target = new GameObjectRef(puppet), Parameter = "isRun", Value = new BoolRef(true) },
@@ -302,8 +302,8 @@ public class StateMachineTests : EngineTest
             State("Done"));
         Host.Step();
         Assert.Equal("Done", m.ActiveStateName);
-        Assert.True(animator.Bools["isRun"]);
-        Assert.Equal(new[] { "Run" }, animator.Played);
+        Assert.True(animator.GetBool("isRun"));
+        Assert.Equal("Run", ActorAnimator.State(puppet));
         Assert.False(puppet.ActiveSelf);
     }
 
