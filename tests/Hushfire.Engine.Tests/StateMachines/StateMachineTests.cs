@@ -198,6 +198,18 @@ public class StateMachineTests : EngineTest
     }
 
     [Fact]
+    public void StatesGivenAfterTheMachineWokeAreUsed()
+    {
+        var m = new GameObject("Late").AddComponent<StateMachine>();
+        Host.Step();
+        m.States = new() { State("A", new ProbeAction { Label = "a" }, new FsmTransition("go", "B")), State("B") };
+        Host.Step();
+        Assert.Equal("A", m.ActiveStateName);
+        m.SendEvent("go");
+        Assert.Equal(new[] { "a:enter", "a:exit" }, ProbeAction.Journal);
+    }
+
+    [Fact]
     public void ARunawayLoopOfTransitionsIsCutWithALogLine()
     {
         var m = Build(
