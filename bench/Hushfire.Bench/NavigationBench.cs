@@ -5,7 +5,7 @@ using Hushfire.Engine;
 namespace Hushfire.Bench;
 
 /// <summary>Path queries across a 60 x 60 m yard with walls and crates, and the cost of building its mesh.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class NavigationBench
 {
     HeadlessHost host = null!;
@@ -55,6 +55,55 @@ public class NavigationBench
 
     [Benchmark]
     public void BuildMesh() => NavMesh.Build();
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}
+
+/// <summary>One frame of 50 walking people: agents on a 60 x 60 m yard, their animators and ragdoll mixers.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class CrowdBench
+{
+    HeadlessHost host = null!;
+    readonly List<NavMeshAgent> agents = new();
+    readonly Rng rng = new(5);
+    int frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        host = new HeadlessHost();
+        var ground = new GameObject("Ground");
+        ground.Transform.LocalScale = new Vector3(60, 1, 60);
+        ground.AddComponent<NavMeshSurface>();
+        var template = Resources.LoadTemplate("Prefabs/Humanoid") ?? throw new InvalidOperationException("no humanoid template");
+        for (int i = 0; i < 50; i++)
+        {
+            var person = EngineObject.Instantiate(template);
+            person.Transform.Position = new Vector3(i % 10 * 5 - 22, 0, i / 10 * 5 - 22);
+            var body = person.Transform.Find("Body")!;
+            body.GetComponent<Animator>()!.SetBool("isWalking", true);
+            var agent = body.GameObject.AddComponent<NavMeshAgent>();
+            agent.Speed = 1.4f;
+            agents.Add(agent);
+        }
+        host.Step();
+        SendAll();
+    }
+
+    void SendAll()
+    {
+        foreach (var a in agents) a.SetDestination(new Vector3(rng.Range(-28f, 28f), 0, rng.Range(-28f, 28f)));
+    }
+
+    [Benchmark]
+    public void OneFrame()
+    {
+        // New destinations now and then, so the crowd keeps walking.
+        if (++frame % 150 == 0) SendAll();
+        host.Step();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();

@@ -107,7 +107,7 @@ public sealed class HumanoidClip : AnimationClip
 
     public override IReadOnlyList<ClipChannel> Channels => channels;
 
-    /// <summary>The pose at a time in seconds.</summary>
+    /// <summary>The pose at a time in seconds (one shared instance, valid until the next call).</summary>
     public HumanoidPose PoseAt(float time)
     {
         float len = SafeLength;

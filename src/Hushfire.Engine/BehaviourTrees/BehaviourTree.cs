@@ -100,7 +100,22 @@ internal interface IEventListener
 public sealed class BehaviourTree : VariableHost
 {
     [Serialized] public string TreeName { get; set; } = "Behaviour";
-    [Serialized] public BehaviourNode? Root { get; set; }
+    BehaviourNode? root;
+
+    /// <summary>The tree; giving it a new one (from code) starts that from the top on the next tick.</summary>
+    [Serialized]
+    public BehaviourNode? Root
+    {
+        get => root;
+        set
+        {
+            if (ReferenceEquals(root, value)) return;
+            root?.Abort();
+            root = value;
+            prepared = false;
+            Status = null;
+        }
+    }
 
     /// <summary>A tree whose root has ended starts over on the next frame.</summary>
     [Serialized] public bool RestartWhenComplete { get; set; }
@@ -155,11 +170,12 @@ public sealed class BehaviourTree : VariableHost
     {
         if (prepared) return;
         prepared = true;
+        listeners.Clear();
         nodes = Walk(Root).ToList();
         if (nodes.Distinct().Count() != nodes.Count)
         {
             Log.Error($"{HostLabel}: a node sits twice in the tree; the tree is switched off.");
-            Root = null;
+            root = null;
             nodes.Clear();
             return;
         }
@@ -178,6 +194,7 @@ public sealed class BehaviourTree : VariableHost
 
     protected override void Update()
     {
+        Prepare();
         if (Root is null) return;
         if (IsComplete)
         {

@@ -223,7 +223,8 @@ public sealed class PlayAnimatorState : BehaviourTask
 {
     public GameObjectRef Target = new();
     public string State = "";
-    public int Layer;
+    /// <summary>-1: the layer that has the state.</summary>
+    public int Layer = -1;
     public float CrossFade;
 
     protected override NodeStatus OnUpdate() =>

@@ -65,14 +65,15 @@ internal static class NavMeshBuilder
             if (!s.IsAlive() || !s.IsActiveAndEnabled) continue;
             var m = s.Transform.LocalToWorldMatrix;
             s.BuiltMatrix = m;
-            AddSolid(solids, m, s.Center, Abs(s.Size), si);
+            var (center, size) = s.Box();
+            AddSolid(solids, m, center, size, si);
             if (s.Area is < 0 or >= 32)
             {
                 Log.Warning($"Navigation surface '{s.Transform.Path}' has area {s.Area}; 0 to 31 expected, 0 used.");
             }
             int area = s.Area is >= 0 and < 32 ? s.Area : NavMesh.WalkableArea;
             if (area == NavMesh.NotWalkableArea) continue;
-            if (TopOf(m, s.Center, Abs(s.Size), out var corner, out var u, out var v, out var normal))
+            if (TopOf(m, center, size, out var corner, out var u, out var v, out var normal))
             {
                 if (normal.Y < minSlopeY - 1e-4f)
                 {
@@ -88,7 +89,9 @@ internal static class NavMeshBuilder
             if (!o.IsAlive() || !o.IsActiveAndEnabled) continue;
             var m = o.Transform.LocalToWorldMatrix;
             o.BuiltMatrix = m;
-            if (o.Carve) AddSolid(solids, m, o.Center, Abs(o.Size), -1);
+            if (!o.Carve) continue;
+            var (center, size) = o.Box();
+            AddSolid(solids, m, center, size, -1);
         }
 
         if (tops.Count == 0) return NavMeshData.Empty(settings);
@@ -248,8 +251,6 @@ internal static class NavMeshBuilder
         BuildRegions(data);
         return data;
     }
-
-    static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     static void AddSolid(List<Solid> solids, Matrix4x4 m, Vector3 center, Vector3 size, int surface)
     {

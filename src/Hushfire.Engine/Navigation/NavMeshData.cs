@@ -132,6 +132,14 @@ internal sealed class NavMeshData
         region = -1;
         float best = maxDistance * maxDistance;
         Vector3 bestPoint = default;
+        // Straight below or above: usually the answer, and it leaves few regions to compare.
+        int under = Locate(p, mask, maxDistance, out float uy);
+        if (under >= 0 && (component < 0 || Component[SpanRegion[under]] == component))
+        {
+            best = (uy - p.Y) * (uy - p.Y);
+            bestPoint = new Vector3(p.X, uy, p.Z);
+            region = SpanRegion[under];
+        }
         for (int i = 0; i < Regions.Length; i++)
         {
             ref readonly var r = ref Regions[i];
@@ -246,7 +254,7 @@ internal sealed class NavMeshData
             if (!SampleNearest(target, float.MaxValue, mask, Component[startRegion], out endHit, out endRegion)) return;
             status = NavMeshPathStatus.PathPartial;
         }
-        else if (SampleNearest(target, endHit.Distance, mask, -1, out var anyHit, out _) && anyHit.Distance < endHit.Distance - 1e-3f)
+        else if (endHit.Distance > 1e-3f && SampleNearest(target, endHit.Distance, mask, -1, out var anyHit, out _) && anyHit.Distance < endHit.Distance - 1e-3f)
         {
             // A nearer point exists but in another, unconnected part of the mesh.
             status = NavMeshPathStatus.PathPartial;

@@ -271,7 +271,8 @@ public sealed class PlayAnimatorStateAction : StateAction
 {
     public GameObjectRef Target = new();
     public string StateName = "";
-    public int Layer;
+    /// <summary>-1: the layer that has the state.</summary>
+    public int Layer = -1;
     public float CrossFade;
 
     protected override void OnEnter()

@@ -125,7 +125,22 @@ public sealed class StateMachine : VariableHost
     /// <summary>The first state; the first of <see cref="States"/> when empty.</summary>
     [Serialized] public string? StartState { get; set; }
 
-    [Serialized] public List<FsmState> States { get => states; set => states = value ?? new(); }
+    /// <summary>The states; new ones given from code are bound on next use, and a machine whose state is gone starts over.</summary>
+    [Serialized]
+    public List<FsmState> States
+    {
+        get => states;
+        set
+        {
+            states = value ?? new();
+            awoken = false;
+            if (ActiveState is null || !states.Contains(ActiveState))
+            {
+                ActiveState = null;
+                started = false;
+            }
+        }
+    }
 
     [Serialized] public List<FsmTransition> GlobalTransitions { get => globalTransitions; set => globalTransitions = value ?? new(); }
 
@@ -344,6 +359,7 @@ public sealed class StateMachine : VariableHost
 
     protected override void Update()
     {
+        Prepare();
         EnsureStarted();
         if (delayed.Count > 0) FireDelayed();
         var state = ActiveState;

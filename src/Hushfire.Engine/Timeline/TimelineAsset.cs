@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hushfire.Engine.Timelines;
 
 namespace Hushfire.Engine
@@ -56,23 +55,18 @@ namespace Hushfire.Engine.Timelines
         internal override float End => Clips.Where(c => c is not null).Select(c => c.ClipEnd).DefaultIfEmpty(0f).Max();
     }
 
-    /// <summary>A pose of a transform clip at a time of its clip; parts left out stay as they are.</summary>
-    public sealed class TransformKey
-    {
-        public float Time;
-        public Vector3? Position;
-        /// <summary>Euler degrees.</summary>
-        public Vector3? Rotation;
-        public Vector3? Scale;
-    }
-
-    /// <summary>Plays an animator state when the clip starts, or moves the object along its keys (local values) while it runs.</summary>
+    /// <summary>
+    /// Plays an animator state when the clip starts, and/or plays an animation clip (a transform clip
+    /// of the shared clip format, by name or resource path) on the object's transforms while it runs.
+    /// </summary>
     public sealed class AnimationClipItem : TimelineClip
     {
         public string? State;
-        public int Layer;
+        /// <summary>-1: the layer that has the state.</summary>
+        public int Layer = -1;
         public float CrossFade;
-        public List<TransformKey> Keys = new();
+        public string? Clip;
+        public float Speed = 1f;
     }
 
     public sealed class AnimationTrack : TimelineTrack

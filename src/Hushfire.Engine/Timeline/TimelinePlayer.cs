@@ -275,11 +275,19 @@ public sealed class TimelinePlayer : Behaviour
     {
         readonly AnimationTrack track;
         readonly GameObject target;
+        readonly Dictionary<AnimationClipItem, ClipPose> poses = new();
 
         public AnimationRun(AnimationTrack track, GameObject target)
         {
             this.track = track;
             this.target = target;
+            foreach (var c in track.Clips)
+            {
+                if (c is null || string.IsNullOrEmpty(c.Clip)) continue;
+                var clip = AnimationClips.Find(c.Clip);
+                if (clip is null) Log.Warning($"Timeline track '{track.Name}': no animation clip '{c.Clip}'.");
+                else poses[c] = new ClipPose(clip, target.Transform);
+            }
         }
 
         public override void Begin(double t)
@@ -294,7 +302,7 @@ public sealed class TimelinePlayer : Behaviour
             foreach (var c in track.Clips)
             {
                 if (c is null) continue;
-                if (from < c.Start && c.Start <= to) Enter(c, to);
+                if (from < c.Start && c.Start <= to) Enter(c, Math.Min(to, c.ClipEnd));
                 else if (c.Contains(to)) Pose(c, to);
                 else if (from < c.ClipEnd && to >= c.ClipEnd) Pose(c, c.ClipEnd);
             }
@@ -305,35 +313,58 @@ public sealed class TimelinePlayer : Behaviour
         void Enter(AnimationClipItem c, double t)
         {
             if (!string.IsNullOrEmpty(c.State)) AnimatorCalls.PlayState(target, c.State, c.Layer, c.CrossFade);
-            Pose(c, Math.Min(t, c.ClipEnd));
+            Pose(c, t);
         }
 
         void Pose(AnimationClipItem c, double t)
         {
-            if (c.Keys.Count == 0 || !target.IsAlive()) return;
-            float local = (float)(t - c.Start);
-            var tr = target.Transform;
-            var p = Sample(c.Keys, local, k => k.Position);
-            if (p is { } pos) tr.LocalPosition = pos;
-            var r = Sample(c.Keys, local, k => k.Rotation);
-            if (r is { } rot) tr.LocalRotation = Rotation.Euler(rot);
-            var s = Sample(c.Keys, local, k => k.Scale);
-            if (s is { } sc) tr.LocalScale = sc;
+            if (poses.TryGetValue(c, out var pose) && target.IsAlive()) pose.Apply((float)((t - c.Start) * c.Speed));
+        }
+    }
+
+    /// <summary>A clip's channels bound to the transforms under an object, as an animator binds them.</summary>
+    sealed class ClipPose
+    {
+        readonly AnimationClip clip;
+        readonly (Transform? t, ClipChannel ch, Vector3 restPos, Quaternion restRot, Vector3 restScale)[] bound;
+        readonly Vector4[] values;
+
+        public ClipPose(AnimationClip clip, Transform root)
+        {
+            this.clip = clip;
+            bound = clip.Channels.Select(ch =>
+            {
+                var t = string.IsNullOrEmpty(ch.Path) ? root : root.Find(ch.Path) ?? root.FindDeep(ch.Path);
+                return (t, ch, t?.LocalPosition ?? default, t?.LocalRotation ?? Quaternion.Identity, t?.LocalScale ?? Vector3.One);
+            }).ToArray();
+            values = new Vector4[bound.Length];
         }
 
-        static Vector3? Sample(List<TransformKey> keys, float t, Func<TransformKey, Vector3?> part)
+        public void Apply(float time)
         {
-            TransformKey? a = null, b = null;
-            foreach (var k in keys)
+            float length = Math.Max(1e-3f, clip.Length);
+            time = clip.Loop ? (time % length + length) % length : Math.Clamp(time, 0f, length);
+            clip.Sample(time, values);
+            for (int i = 0; i < bound.Length; i++)
             {
-                if (k is null || part(k) is null) continue;
-                if (k.Time <= t && (a is null || k.Time >= a.Time)) a = k;
-                if (k.Time >= t && (b is null || k.Time < b.Time)) b = k;
+                var (t, ch, rp, rr, rs) = bound[i];
+                if (t is null || t.IsDestroyed) continue;
+                var v = values[i];
+                switch (ch.Property)
+                {
+                    case ClipProperty.Position:
+                        t.LocalPosition = ch.RelativeToRest ? rp + new Vector3(v.X, v.Y, v.Z) : new Vector3(v.X, v.Y, v.Z);
+                        break;
+                    case ClipProperty.Rotation:
+                        var q = Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
+                        t.LocalRotation = ch.RelativeToRest ? rr * q : q;
+                        break;
+                    case ClipProperty.Scale:
+                        var s = new Vector3(v.X, v.Y, v.Z);
+                        t.LocalScale = ch.RelativeToRest ? rs * s : s;
+                        break;
+                }
             }
-            if (a is null && b is null) return null;
-            if (a is null) return part(b!);
-            if (b is null || b.Time <= a.Time) return part(a);
-            return Vector3.Lerp(part(a)!.Value, part(b)!.Value, (t - a.Time) / (b.Time - a.Time));
         }
     }
 

@@ -58,7 +58,6 @@ public class BehaviourTreeTests : EngineTest
     {
         var go = new GameObject("Agent");
         go.SetActive(false);
-        go.AddComponent<FakeAnimator>();
         var t = go.AddComponent<BehaviourTree>();
         t.Root = root;
         setup?.Invoke(t);
@@ -74,19 +73,21 @@ public class BehaviourTreeTests : EngineTest
         Host.LoadScene("Sentry");
         var sentry = GameObject.Find("Sentry")!;
         var tree = sentry.GetComponent<BehaviourTree>()!;
-        var animator = sentry.GetComponent<FakeAnimator>()!;
+        var animator = sentry.GetComponent<Animator>()!;
+        sentry.Transform.Rotation = Rotation.Euler(0, 90, 0);
 
         Host.StepSeconds(0.6); // the first look ends after 15 frames and the sentry turns to the exit
-        Assert.Equal(new[] { "Look", "Look" }, animator.Played);
+        Assert.Equal("Look", ActorAnimator.State(sentry));
         Assert.Equal(0f, MathEx.Angle(sentry.Transform.Forward, Vector3.UnitZ), 2);
+        Assert.Equal(new[] { "watch:start", "watch:Success", "watch:start" }, JournalTask.Journal);
 
         tree.SendEvent("death");
         Host.Step();
         Assert.Equal(new[] { "watch:start", "watch:Success", "watch:start", "watch:abort" }, JournalTask.Journal);
-        Assert.Equal("Die", animator.Played[^1]);
-        Assert.True(animator.Bools["isDead"]);
+        Assert.Equal("Die", ActorAnimator.State(sentry));
+        Assert.True(animator.GetBool("isDead"));
         Host.Step(30);
-        Assert.Equal("Die", animator.Played[^1]);
+        Assert.Equal("Die", ActorAnimator.State(sentry));
         Assert.Equal(NodeStatus.Running, tree.Status);
     }
 

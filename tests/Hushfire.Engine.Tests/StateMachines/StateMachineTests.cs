@@ -198,6 +198,18 @@ public class StateMachineTests : EngineTest
     }
 
     [Fact]
+    public void StatesGivenAfterTheMachineWokeAreUsed()
+    {
+        var m = new GameObject("Late").AddComponent<StateMachine>();
+        Host.Step();
+        m.States = new() { State("A", new ProbeAction { Label = "a" }, new FsmTransition("go", "B")), State("B") };
+        Host.Step();
+        Assert.Equal("A", m.ActiveStateName);
+        m.SendEvent("go");
+        Assert.Equal(new[] { "a:enter", "a:exit" }, ProbeAction.Journal);
+    }
+
+    [Fact]
     public void ARunawayLoopOfTransitionsIsCutWithALogLine()
     {
         var m = Build(
@@ -292,7 +304,7 @@ public class StateMachineTests : EngineTest
     public void AnimatorAndObjectActionsReachTheirTargets()
     {
         var puppet = new GameObject("Puppet");
-        var animator = puppet.AddComponent<FakeAnimator>();
+        var animator = ActorAnimator.Add(puppet);
         var m = Build(
             State("Go",
                 new SetAnimatorBoolAction { Target = new GameObjectRef(puppet), Parameter = "isRun", Value = new BoolRef(true) },
@@ -302,8 +314,8 @@ public class StateMachineTests : EngineTest
             State("Done"));
         Host.Step();
         Assert.Equal("Done", m.ActiveStateName);
-        Assert.True(animator.Bools["isRun"]);
-        Assert.Equal(new[] { "Run" }, animator.Played);
+        Assert.True(animator.GetBool("isRun"));
+        Assert.Equal("Run", ActorAnimator.State(puppet));
         Assert.False(puppet.ActiveSelf);
     }
 

@@ -36,8 +36,9 @@ public class TimelineTests : EngineTest
         Load();
         Assert.Equal(3.0, player.Duration);
         Assert.Equal(TimelineState.Stopped, player.State);
+        Assert.Equal("Idle", ActorAnimator.State(Actor));
         player.Play();
-        Assert.Equal(new[] { "Wave" }, Actor.GetComponent<FakeAnimator>()!.Played);
+        Assert.Equal("Wave", ActorAnimator.State(Actor));
         Assert.Equal(new[] { "start" }, Actor.GetComponent<CueProbe>()!.Cues);
 
         Host.Step(18); // 0.6 s
@@ -149,8 +150,8 @@ public class TimelineTests : EngineTest
         try
         {
             player.Play();
-            Assert.Equal(new[] { "Wave" }, standIn.GetComponent<FakeAnimator>()!.Played);
-            Assert.Empty(Actor.GetComponent<FakeAnimator>()!.Played);
+            Assert.Equal("Wave", ActorAnimator.State(standIn));
+            Assert.Equal("Idle", ActorAnimator.State(Actor));
             Assert.Contains(Logs.Warnings, w => w.Contains("'ghost'"));
             Host.StepSeconds(0.6);
             Assert.True(Banner.ActiveSelf);
