@@ -334,16 +334,9 @@ public partial class GameMode : Behaviour
 
     static IEnumerator SlideX(RectTransform rt, float from, float to, float seconds)
     {
-        float t = 0f;
-        while (t < seconds)
-        {
-            t += Time.DeltaTime;
-            float k = MathEx.Clamp01(t / seconds);
-            float e = 1f - (1f - k) * (1f - k);
-            rt.AnchoredPosition = new Vector2(MathEx.LerpUnclamped(from, to, e), rt.AnchoredPosition.Y);
-            yield return null;
-        }
-        rt.AnchoredPosition = new Vector2(to, rt.AnchoredPosition.Y);
+        rt.AnchoredPosition = new Vector2(from, rt.AnchoredPosition.Y);
+        Tween.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), to, seconds).SetEase(Ease.OutQuad).SetTarget(rt);
+        yield return new WaitSeconds(seconds);
     }
 
     protected override void Update()

@@ -9,7 +9,6 @@ public class DioramaControlFov : Behaviour
     public float fovMax = 60f;
     public float fovSpare = 10f;
     [NonSerialized] public bool runfovComplete = true;
-    Routine? fovTween;
 
     protected override void Start()
     {
@@ -30,35 +29,16 @@ public class DioramaControlFov : Behaviour
     public IEnumerator RunFov(float fov, float seconds)
     {
         runfovComplete = false;
-        Stop();
-        fovTween = StartRoutine(TweenFov(fov, seconds));
+        if (MainCamera is { } cam)
+            Tween.To(() => cam.FieldOfView, v => cam.FieldOfView = v, fov, seconds).SetEase(Ease.OutCubic).SetId(TweenId).SetTarget(cam);
         yield return new WaitSeconds(seconds);
         yield return null;
         runfovComplete = true;
     }
 
-    IEnumerator TweenFov(float to, float seconds)
-    {
-        var cam = MainCamera;
-        if (cam is null) yield break;
-        float from = cam.FieldOfView;
-        float t = 0f;
-        while (t < seconds)
-        {
-            t += Time.DeltaTime;
-            float k = MathEx.Clamp01(t / seconds);
-            float e = 1f - MathF.Pow(1f - k, 3f);
-            if (cam.IsAlive()) cam.FieldOfView = MathEx.LerpUnclamped(from, to, e);
-            yield return null;
-        }
-        if (cam.IsAlive()) cam.FieldOfView = to;
-    }
+    public const string TweenId = "ChangeFov";
 
-    public void Stop()
-    {
-        if (fovTween != null) StopRoutine(fovTween);
-        fovTween = null;
-    }
+    public void Stop() => Tween.KillTweens(TweenId);
 
     public bool IsComplete() => runfovComplete;
 

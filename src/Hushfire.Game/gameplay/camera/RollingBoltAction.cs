@@ -51,20 +51,16 @@ namespace DioramaUtil
             isComplete = true;
         }
 
-        // Out-quint move of the roll (and the button's fill) over real seconds.
+        // The roll and the button's fill move together, out-quint, on real time in the late update.
         IEnumerator Animate(Vector3 from, Vector3 to, float seconds, Image? fill, float fillFrom, float fillTo)
         {
-            float start = Time.RealtimeSinceStartup;
-            var startRoll = rollingAngle;
-            while (true)
-            {
-                float t = seconds <= 0f ? 1f : MathEx.Clamp01((Time.RealtimeSinceStartup - start) / seconds);
-                float e = 1f - MathF.Pow(1f - t, 5f);
-                rollingAngle = Vector3.Lerp(startRoll == from ? from : startRoll, to, e);
-                if (fill != null) fill.FillAmount = MathEx.LerpUnclamped(fillFrom, fillTo, t);
-                if (t >= 1f) yield break;
-                yield return null;
-            }
+            rollingAngle = from;
+            Tween.To(() => rollingAngle, v => rollingAngle = v, to, seconds).SetEase(Ease.OutQuint).SetUpdate(TweenUpdate.Late, true);
+            if (fill != null)
+                Tween.To(() => fill.FillAmount, v => fill.FillAmount = v, fillTo, seconds).SetUpdate(TweenUpdate.Late, true).SetTarget(fill);
+            yield return new WaitRealSeconds(seconds);
+            rollingAngle = to;
+            if (fill != null) fill.FillAmount = fillTo;
         }
 
         Image? FillImage()
