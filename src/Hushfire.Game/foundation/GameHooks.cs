@@ -12,7 +12,11 @@ public static class GameHooks
         IdentificationTime = null;
         CameraRig = null;
         StageController = null;
+        LobbyConfirmSound = null;
     };
+
+    /// <summary>Plays the lobby sound player's confirm sound; set by the lobby sound player while it lives.</summary>
+    public static Action? LobbyConfirmSound;
 
     /// <summary>The running stage controller's object; set by the stage controller.</summary>
     public static Func<GameObject?>? StageController;

@@ -1,4 +1,5 @@
 using Hushfire.Engine;
+using Hushfire.Engine.UI;
 
 public static partial class GlobalFunc
 {
@@ -12,13 +13,25 @@ public static partial class GlobalFunc
             Platform.SetResolution(MaxScreenWidth, (int)(height / (width / (float)MaxScreenWidth)), true);
         width = ScreenInfo.Width;
         height = ScreenInfo.Height;
-        if ((float)width / height < 1.5f) MatchCanvasByWidth?.Invoke();
+        if ((float)width / height < 1.5f)
+        {
+            // narrow screens scale the canvas by its width
+            var scaler = GameObject.Find("Canvas")?.GetComponent<CanvasScaler>();
+            if (scaler != null) scaler.MatchWidthOrHeight = 0f;
+            else Log.Warning("StartSetting: no \"Canvas\" with a canvas scaler to match by width.");
+        }
         Platform.VSyncCount = 0;
         Platform.TargetFrameRate = 30;
     }
 
-    /// <summary>Sets the "Canvas" scaler to scale by width (narrow screens).</summary>
-    internal static Action? MatchCanvasByWidth;
+    /// <summary>Shows the image of the child "On" when <paramref name="active"/>, else the image of the child "Off".</summary>
+    public static void OnOff(GameObject target, bool active)
+    {
+        var on = target.Transform.Find("On")?.GetComponent<Image>();
+        var off = target.Transform.Find("Off")?.GetComponent<Image>();
+        if (on != null) on.Enabled = active;
+        if (off != null) off.Enabled = !active;
+    }
 
     /// <summary>Vibrates once when the haptics option is on.</summary>
     public static void Haptic()

@@ -53,7 +53,7 @@ public class AutoSizeContent : Behaviour
         float height = 0;
         foreach (var child in rt.Children)
             if (child is RectTransform c) height += c.Rect.Height;
-        float width = rt.Parent is RectTransform p ? p.Rect.Width : Screen.Width;
+        float width = rt.ParentSize.X;
         rt.SizeDelta = new Vector2(width, height);
     }
 }

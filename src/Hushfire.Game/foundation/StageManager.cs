@@ -67,3 +67,16 @@ public class GameData
         addGold = 0;
     }
 }
+
+/// <summary>On a stage layer: forwards the stage's named events to the layer's state machines.</summary>
+public class StageInfo : Behaviour
+{
+    public StateMachine?[] stageControllStateMachines = Array.Empty<StateMachine?>();
+
+    /// <summary>Sends the event to every state machine of the layer, in order.</summary>
+    public void SendEvent(string eventName)
+    {
+        foreach (var machine in stageControllStateMachines)
+            if (machine.IsAlive()) machine.SendEvent(eventName);
+    }
+}

@@ -103,7 +103,7 @@ public class TableManager : DataAsset
 
     public string GetItemName_Weapon(string id) => FirstWeapon(id)?.itemName ?? "";
     public GameObject? GetItemPrefab_Weapon(string id) => FirstWeapon(id)?.prefab;
-    public string? GetItemUI_Weapon(string id) => FirstWeapon(id)?.ui;
+    public Sprite? GetItemUI_Weapon(string id) => FirstWeapon(id)?.ui;
 
     public StageData? GetZombieStage(string scene, string layer)
     {
@@ -134,8 +134,7 @@ public class StageData : NamedData
 
     public string? sceneName;
     public string layer = "";
-    /// <summary>Resource path of the stage's picture.</summary>
-    public string? image2D;
+    public Sprite? image2D;
     public float gamePlayTime;
     public int defaultPoint;
     public int defaultGold;
@@ -155,7 +154,7 @@ public class StageData : NamedData
 
     public string? SceneName => sceneName;
     public string Layer => layer;
-    public string? Image2D => image2D;
+    public Sprite? Image2D => image2D;
     public float GamePlayTime => gamePlayTime;
     public int DefaultPoint => defaultPoint;
     public int DefaultGold => defaultGold;
@@ -227,8 +226,7 @@ public class WeaponData : ItemData, IContentCallback
     public string categoryID = "";
     public int level = 1;
     public GameObject? prefab;
-    /// <summary>Resource path of the weapon's picture.</summary>
-    public string? ui;
+    public Sprite? ui;
     public int damage = 10;
     public float speed = 1;
     public int count = 2;
@@ -280,17 +278,16 @@ public class SkillData : NamedData
 
     public SkillAction action = SkillAction.Active;
     public string Id = "";
-    /// <summary>Resource paths of the skill's icons.</summary>
-    public string? icon;
-    public string? icon2;
+    public Sprite? icon;
+    public Sprite? icon2;
     public Probability normalProbability = Probability.High;
     public Probability adProbability = Probability.High;
     public Probability goldProbability = Probability.High;
 
     public SkillAction Action => action;
     public string ID => Id;
-    public string? Icon => icon;
-    public string? Icon2 => icon2;
+    public Sprite? Icon => icon;
+    public Sprite? Icon2 => icon2;
     public Probability NormalProbability => normalProbability;
     public Probability AdProbability => adProbability;
     public Probability GoldProbability => goldProbability;
@@ -351,11 +348,10 @@ public class AddDamageSkillData : SkillData
 public class LanguageData : NamedData
 {
     public string languageName = "";
-    /// <summary>Resource path of the language's flag picture.</summary>
-    public string? image2D;
+    public Sprite? image2D;
 
     public string LanguageName => languageName;
-    public string? Image2D => image2D;
+    public Sprite? Image2D => image2D;
 }
 
 /// <summary>Point costs; kept with the data, read by nothing.</summary>

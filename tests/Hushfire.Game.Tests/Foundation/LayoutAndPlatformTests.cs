@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hushfire.Engine;
+using Hushfire.Engine.UI;
 using SniperKit;
 using Xunit;
 
@@ -122,20 +123,46 @@ public class PlatformHelperTests : GameTest
         ScreenInfo.SetSize(w, h);
         Platform.VSyncCount = 1;
         Platform.TargetFrameRate = 60;
-        bool matched = false;
-        GlobalFunc.MatchCanvasByWidth = () => matched = true;
-        try
-        {
-            GlobalFunc.StartSetting();
-        }
-        finally
-        {
-            GlobalFunc.MatchCanvasByWidth = null;
-        }
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        GlobalFunc.StartSetting();
+        bool matched = scaler.MatchWidthOrHeight == 0f;
         Assert.Equal((newW, newH), (ScreenInfo.Width, ScreenInfo.Height));
         Assert.Equal(w >= 1280, Platform.RequestedResolution.HasValue);
         Assert.Equal(byWidth, matched);
         Assert.Equal((0, 30), (Platform.VSyncCount, Platform.TargetFrameRate));
+    }
+
+    [Fact]
+    public void ANarrowScreenWithoutACanvasScalerIsLogged()
+    {
+        ScreenInfo.SetSize(1080, 2340);
+        GlobalFunc.StartSetting();
+        Assert.Single(Logs.Warnings);
+        Assert.Equal(30, Platform.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnOffShowsExactlyOneOfTheTwoImages(bool active)
+    {
+        var item = new GameObject("StageItem");
+        Image Child(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(item.Transform);
+            return go.AddComponent<Image>();
+        }
+        var on = Child("On");
+        var off = Child("Off");
+        on.Enabled = !active;
+        off.Enabled = active;
+        GlobalFunc.OnOff(item, active);
+        Assert.Equal((active, !active), (on.Enabled, off.Enabled));
+        GlobalFunc.OnOff(new GameObject("Bare"), active);
     }
 
     [Fact]

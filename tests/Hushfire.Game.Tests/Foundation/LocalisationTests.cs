@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Hushfire.Engine;
+using Hushfire.Engine.UI;
 using SniperKit;
 using Xunit;
 
@@ -227,4 +228,48 @@ public sealed class LocaliseListener : Behaviour
 {
     public int Count;
     void OnLocalize() => Count++;
+}
+
+public class TextLocaliserTests : GameTest
+{
+    static Text Label(GameObject parent, string name, string authored, string key = "")
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform);
+        var text = go.AddComponent<Text>();
+        text.Content = authored;
+        var loc = go.AddComponent<TextLocaliserUI>();
+        loc.key = key;
+        return text;
+    }
+
+    [Fact]
+    public void LabelsShowTheirKeysTextAndFollowALanguageChange()
+    {
+        LocalisationSystem.loadFunction = name => name == "Localization"
+            ? System.Text.Encoding.UTF8.GetBytes("KEY,English,Korean\nID_EXITGAME,Quit the game?,게임을 종료할까요?\nID_OK,OK,확인\n")
+            : null;
+        Platform.CultureOverride = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        var canvas = MakeCanvasScene();
+        var byAuthored = Label(canvas, "Exit", "ID_EXITGAME");
+        var byKey = Label(canvas, "Ok", "placeholder", "ID_OK");
+        var missing = Label(canvas, "Other", "Authored text", "");
+        Host.Step();
+        Assert.Equal("Quit the game?", byAuthored.Content);
+        Assert.Equal("OK", byKey.Content);
+        Assert.Equal("Authored text", missing.Content);
+        LocalisationSystem.language = "Korean";
+        Assert.Equal("게임을 종료할까요?", byAuthored.Content);
+        Assert.Equal("확인", byKey.Content);
+    }
+
+    [Fact]
+    public void WithoutATableTheAuthoredTextStays()
+    {
+        LocalisationSystem.loadFunction = _ => null;
+        var canvas = MakeCanvasScene();
+        var label = Label(canvas, "Exit", "Exit");
+        Host.Step();
+        Assert.Equal("Exit", label.Content);
+    }
 }

@@ -95,7 +95,7 @@ public class TableManagerTests : GameTest
     public void APlainWeaponRecordIsNeverAWeapon()
     {
         var t = new TableManager();
-        t.itemDatas.Add(new WeaponData { categoryID = "AWP", level = 5, itemName = "plain", ui = "Sprites/Plain" });
+        t.itemDatas.Add(new WeaponData { categoryID = "AWP", level = 5, itemName = "plain", ui = new Sprite { Name = "Plain" } });
         Assert.Null(t.GetWeaponData("AWP", 5));
         Assert.Equal("", t.GetItemName_Weapon("AWP"));
         Assert.Null(t.GetItemUI_Weapon("AWP"));
