@@ -112,7 +112,7 @@ public abstract class Collider : Behaviour
     internal static Vector3 Finite(Vector3 v) => new(Finite(v.X), Finite(v.Y), Finite(v.Z));
 }
 
-/// <summary>Surface response of a collider: friction and bounce, each 0..1 (friction may exceed 1).</summary>
+/// <summary>Surface response of a collider: friction (the two sides average) and bounce (the livelier side wins), each 0..1.</summary>
 public sealed class PhysicsMaterial
 {
     public const float DefaultFriction = 0.6f;

@@ -323,7 +323,7 @@ internal sealed partial class PhysicsWorld
         m.SA = a.Body?.State ?? BodyState.Static;
         m.SB = b.Body?.State ?? BodyState.Static;
         m.Friction = (a.FrictionValue + b.FrictionValue) * 0.5f;
-        m.Restitution = (a.BouncinessValue + b.BouncinessValue) * 0.5f;
+        m.Restitution = MathF.Max(a.BouncinessValue, b.BouncinessValue);
         m.LastStep = stepCount;
         buf.Reduce(0, MaxManifoldPoints);
         // carry impulses over from matching points of the last step

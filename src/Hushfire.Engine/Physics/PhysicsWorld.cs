@@ -152,6 +152,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var kind = KindFor(c);
         if (kind == c.Tree && c.ProxyId >= 0) return;
         if (c.ProxyId >= 0) TreeOf(c.Tree).Remove(c.ProxyId);
+        c.ProxyId = -1;
         RemovePairsOf(c);
         SyncCollider(c);
         Insert(c);

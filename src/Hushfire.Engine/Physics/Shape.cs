@@ -54,6 +54,15 @@ internal struct Shape
         return s;
     }
 
+    /// <summary>Radius of a sphere round Center that holds a solid shape.</summary>
+    public readonly float BoundingRadius => Kind switch
+    {
+        ShapeKind.Sphere => Radius,
+        ShapeKind.Capsule => Vector3.Distance(P0, P1) * 0.5f + Radius,
+        ShapeKind.Box => HalfExtents.Length(),
+        _ => Vector3.Distance(AabbMin, AabbMax) * 0.5f,
+    };
+
     public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
     public readonly float Half(int i) => i == 0 ? HalfExtents.X : i == 1 ? HalfExtents.Y : HalfExtents.Z;
 
@@ -176,16 +185,25 @@ internal struct Shape
         triangle = -1;
         normal = default;
         t = 0;
+        // far origins lose precision in the quadratic terms: start the test just short of the shape
+        float shift = Kind == ShapeKind.Mesh ? 0f : MathF.Max(0f, Vector3.Dot(Center - o, dir) - BoundingRadius - 1f);
+        var so = o + dir * shift;
         switch (Kind)
         {
             case ShapeKind.Sphere:
-                if (!RaySphere(o, dir, Center, Radius, out t) || t > maxT) return false;
-                normal = (o + dir * t - Center).NormalizedOrZero();
+                if (!RaySphere(so, dir, Center, Radius, out t)) return false;
+                t += shift;
+                if (t > maxT) return false;
+                normal = (so + dir * (t - shift) - Center).NormalizedOrZero();
                 return true;
             case ShapeKind.Capsule:
-                return RayCapsule(o, dir, P0, P1, Radius, out t, out normal) && t <= maxT;
+                if (!RayCapsule(so, dir, P0, P1, Radius, out t, out normal)) return false;
+                t += shift;
+                return t <= maxT;
             case ShapeKind.Box:
-                return RayBox(o, dir, Center, AxisX, AxisY, AxisZ, HalfExtents, out t, out normal) && t <= maxT;
+                if (!RayBox(so, dir, Center, AxisX, AxisY, AxisZ, HalfExtents, out t, out normal)) return false;
+                t += shift;
+                return t <= maxT;
             default:
             {
                 if (Mesh is null || Mesh.TriangleCount == 0) return false;
