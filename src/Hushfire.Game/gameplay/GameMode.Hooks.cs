@@ -39,6 +39,15 @@ public partial class GameMode
         StageHooks.MissShotEmoji?.Invoke();
     }
 
+    /// <summary>Ends the stage after a pause in game time, so the player sees what went wrong.</summary>
+    public void GameDelayFinished(bool success, float delay) => StartRoutine(DelayFinished(success, delay));
+
+    System.Collections.IEnumerator DelayFinished(bool success, float delay)
+    {
+        yield return new WaitSeconds(delay);
+        GameFinished(success);
+    }
+
     public void OnMoverDestroyed(BaseObject? baseObject)
     {
         if (baseObject is null) return;
