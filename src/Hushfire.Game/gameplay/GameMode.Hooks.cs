@@ -32,10 +32,10 @@ public partial class GameMode
         float radius = weaponData?.hitPositionReactionRadius ?? 3f;
         foreach (var m in listAllMover.ToArray())
             if (m.IsAlive() && m.GetType() == typeof(Mover) && Vector3.Distance(m.Transform.Position, position) < radius)
-                ((Mover)m).EmptyHitReaction();
+                ((Mover)m).EmptyHitReaction(position);
         foreach (var t in listTrafficObject.ToArray())
             if (t.IsAlive() && t.GetComponent<Mover>() is { } mover && Vector3.Distance(t.Transform.Position, position) < radius)
-                mover.EmptyHitReaction();
+                mover.EmptyHitReaction(position);
         StageHooks.MissShotEmoji?.Invoke();
     }
 

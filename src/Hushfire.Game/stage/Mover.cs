@@ -267,6 +267,7 @@ public class Mover : BaseObject
         }
         else if (role == ObjectRole.Police && !seen.IsLive)
         {
+            Interrupt();
             AddTask<SurpriseMotionTask>();
             AddTask<FindEnemyTask>();
             ignoreList.Add(seen);
@@ -301,12 +302,37 @@ public class Mover : BaseObject
         footDustEffect = null;
     }
 
-    /// <summary>A miss landed near this NPC: a police officer questions it and it costs points.</summary>
-    public void EmptyHitReaction()
+    /// <summary>A miss landed near this NPC: police question it and walk over to look (at a cost in points); bystanders flee.</summary>
+    public void EmptyHitReaction() => EmptyHitReaction(null);
+
+    public void EmptyHitReaction(Vector3? impact)
     {
+        if (!IsLive || !GameObject.ActiveInHierarchy) return;
+        if (role == ObjectRole.Citizen && motionState == ObjectMotionState.None)
+        {
+            Interrupt();
+            AddTask<SurpriseMotionTask>();
+            AddTask<RunExitTask>();
+            return;
+        }
         if (role != ObjectRole.Police || motionState == ObjectMotionState.Exit) return;
+        Interrupt();
+        if (impact is { } p && agent.IsAlive() && agent.Enabled)
+        {
+            agent.Speed = MathF.Max(agent.Speed, 2.2f);
+            agent.SetDestination(p);
+        }
         AddTask<QuestionMotionTask>();
         AddTask<WalkwayTask>();
         GameMode.Instance?.SubtractPoint(-5);
     }
+
+    /// <summary>Drops a standing script (a walk loop, a watch) so that a reaction queued behind it runs.</summary>
+    void Interrupt()
+    {
+        if (CurrentTask is { } t && !IsReactionTask(t)) ResetTask();
+    }
+
+    static bool IsReactionTask(ActionTask t) =>
+        t is HitMotionTask or SurpriseMotionTask or FindEnemyTask or RunExitTask or ChaosRunTask or WalkwayTask or ExitTask;
 }
