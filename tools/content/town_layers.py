@@ -119,9 +119,9 @@ def layer4():
     """Town hall steps: the official walks to the hall while two targets close in; a watcher guards the steps."""
     L = Layer("4")
     L.person("Official", (-6, 0, 2), 30, "Protect", "#202020", "#202020", health=10,
-             tasks=[L.walk("Official", 1.0, (-3, 0, 7), (0, 0, 10), (0.5, 0, 12.8)), L.talk("Official")])
+             tasks=[L.walk("Official", 1.0, (-5, 0, 7.5), (0, 0, 10), (0.5, 0, 12.8)), L.talk("Official")])
     L.person("Target_West", (-12, 0, -4), 45, "Target", "#6B4F2F", "#2F2F2F", health=20,
-             tasks=[L.walk("Target_West", 0.9, (-9, 0, 2), (-5, 0, 8)), L.flag("Target_West", "isStandQuestion")])
+             tasks=[L.walk("Target_West", 0.9, (-11, 0, 3.5), (-6, 0, 9)), L.flag("Target_West", "isStandQuestion")])
     L.person("Target_East", (12, 0, -6), -45, "Target", "#4F6B2F", "#2F2F2F", health=20,
              tasks=[L.walk("Target_East", 0.9, (9, 0, 0), (5, 0, 8)), L.flag("Target_East", "isStandQuestion")])
     L.person("Watcher", (3.5, 0, 12.6), 180, "Watch", "#3A3A3A", "#1E1E1E", viewDistance=14, viewAngle=100, fovDraw=True,
@@ -138,7 +138,7 @@ def layer5():
     L.person("Target_Runner", (-6, 0, -7), -90, "Target", "#A0522D", "#26262E", health=20,
              tasks=[L.task("Target_RunnerLook", "AnimationCallTask", reset=True, call="Look Round"), L.wait("Target_Runner", 5),
                     L.task("Target_RunnerToCar", "MoveTask", speed=2.0, reachWait=True, moveFlag="isWalking",
-                           point=L.path("Target_RunnerCar", (-18.7, 0, -5.5))[0]),
+                           point=L.path("Target_RunnerCar", (-19.0, 0, 4.0))[0]),
                     L.wait("Target_Runner", 3, "2"), L.task("Target_RunnerExit", "RunExitTask")])
     L.person("Walker", (-14, 0, 8), 180, "Citizen", "#8FA0B0",
              tasks=[L.loop("Walker", 1.1, (-17.5, 0, 8), (-17.5, 0, -12), (-13, 0, -12), (-13, 0, 8))])
