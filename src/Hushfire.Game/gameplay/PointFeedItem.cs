@@ -43,7 +43,8 @@ public class PointFeedItem : Behaviour
 
     public void Open(PointFeeds.PointType pointType, int point, float openTime, float keepTime, float closeTime, Vector2 closeTarget, DelegateFunc.callParam02? closeCall)
     {
-        text ??= GetComponentInChildren<Text>(true);
+        // the line's own text (a reference copied from the template may still point at the template)
+        text = GetComponentInChildren<Text>(true);
         if (text != null && Style(pointType) is { } s)
         {
             text.Color = s.color;
