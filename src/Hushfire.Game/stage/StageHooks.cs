@@ -49,7 +49,6 @@ public static class StageHooks
     public static Action<BaseObject>? MarkPortrait;
 
     // Rig and fire control links.
-    public static Action<DioramaController>? ApplyOptions;
     public static Action<int>? OpenScope;
     public static Action<bool>? CloseScope;
     public static Action? ScopeShot;
@@ -92,7 +91,6 @@ public static class StageHooks
         IsBird = static _ => false;
         MissShotEmoji = null;
         MarkPortrait = null;
-        ApplyOptions = null;
         OpenScope = null;
         CloseScope = null;
         ScopeShot = null;
