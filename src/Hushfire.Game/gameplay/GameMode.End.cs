@@ -181,4 +181,9 @@ public partial class GameMode
     }
 
     public void ExitGame() => Platform.Quit();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
 }

@@ -10,8 +10,8 @@ public class OfflineRunTests : GameTest
     {
         Host.LoadScene(SimpleIntro.SceneName);
         var driver = AutoPlayDriver.StartRun(1);
-        Assert.True(Host.RunUntil(() => GameMode.Instance?.stageData is { name: "1" }, 30 * 10));
-        Assert.Contains(Logs.Lines, l => l.Contains("does not exist; starting stage 1 instead"));
+        Assert.True(Host.RunUntil(() => Logs.Lines.Any(l => l.Contains("does not exist; starting stage 1 instead")), 30 * 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == "Stage_Town" && GameMode.Instance.IsAlive() && GameMode.Instance!.stageData is { name: "1" }, 30 * 10));
         Assert.Equal("AWP", StageManager.Instance!.weaponData!.categoryID);
         Assert.Equal(5, StageManager.Instance.weaponData.level);
 
