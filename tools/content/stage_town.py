@@ -1,7 +1,7 @@
 """Writes content/scenes/Stage_Town.scene.json: the town-square diorama, its rig, HUD and stage layers."""
 import os
 from scenekit import obj, prim, rect, ui, image, text, write, mat
-from hud import hud
+from hud import hud, BOARD_REFS
 from town_layers import layers
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
@@ -157,7 +157,8 @@ def game_mode():
         "baseFrame": "Canvas/BaseFrame", "hpFrame": "Canvas/BaseFrame/HPFrame", "shotCount": "Canvas/BaseFrame/ShotCount",
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
         "titleDesc": "Canvas/BaseFrame/TitleDesc",
-        "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation"}])
+        "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
+        **BOARD_REFS}])
 
 
 def scene():

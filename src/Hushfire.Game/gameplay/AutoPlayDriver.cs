@@ -4,7 +4,8 @@ using Hushfire.Engine;
 /// <summary>
 /// Plays a stage the way a player does, for tests, benchmarks and --autoplay: it picks a live
 /// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
-/// the chosen body part, and taps the fire button, all through the input path.
+/// the chosen body part, and taps the fire button, all through the input path. When the result
+/// board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
 /// </summary>
 public class AutoPlayDriver : Behaviour
 {
@@ -22,7 +23,24 @@ public class AutoPlayDriver : Behaviour
     int heldFrames;
     int viewTries;
 
+    /// <summary>Stages to finish before the driver stops pressing "next stage"; 0 plays on without end.</summary>
+    public int stagesToPlay;
+
     public int ShotsFired { get; private set; }
+    public int StagesFinished { get; private set; }
+    public int NextStagePresses { get; private set; }
+    ResultBoard? countedBoard;
+    ResultBoard? pressedBoard;
+
+    /// <summary>A driver that survives scene loads and plays the given number of stages (0: without end).</summary>
+    public static AutoPlayDriver StartRun(int stages)
+    {
+        var go = new GameObject("AutoPlayDriver");
+        DontDestroyOnLoad(go);
+        var driver = go.AddComponent<AutoPlayDriver>();
+        driver.stagesToPlay = stages;
+        return driver;
+    }
     public BaseObject? CurrentTarget { get; private set; }
 
     sealed class DriverInput : IInputSource
@@ -48,11 +66,17 @@ public class AutoPlayDriver : Behaviour
     {
         var mode = GameMode.Instance;
         var rig = Rig;
-        if (mode is null || rig is null || mode.IsGameFinished) { input.Finger = null; return; }
         if (heldFrames > 0)
         {
             // a tap lasts two frames: down, then up
             if (--heldFrames == 0) input.Finger = null;
+            return;
+        }
+        if (mode is null || rig is null) { input.Finger = null; return; }
+        if (mode.IsGameFinished)
+        {
+            input.Finger = null;
+            PressNextStage(mode);
             return;
         }
         if (mode.state != GameMode.GameState.state_play) return;
@@ -100,6 +124,23 @@ public class AutoPlayDriver : Behaviour
 
         // Aimed closely but something else is in the way: try another view.
         if (MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && ++blockedFrames > patience) NextView(rig);
+    }
+
+    void PressNextStage(GameMode mode)
+    {
+        var board = mode.resultBoard;
+        if (board is null || !board.IsOpenComplete) return;
+        if (countedBoard != board)
+        {
+            countedBoard = board;
+            StagesFinished++;
+        }
+        if (pressedBoard == board || (stagesToPlay > 0 && StagesFinished >= stagesToPlay)) return;
+        var next = board.nextStageButton;
+        if (next is null || !next.GameObject.ActiveInHierarchy) return;
+        pressedBoard = board;
+        NextStagePresses++;
+        Tap(next.GameObject);
     }
 
     void NextView(DioramaController rig)

@@ -33,10 +33,10 @@ public partial class GameMode
     void QueueFeed(PointFeeds.PointType pointType, int point)
     {
         // The feed line flies into the score board and lands later; without a feed queue it lands at once.
-        if (StageHooks.QueuePointFeed is { } queue)
+        if (pointFeeds != null)
         {
             var target = gameScore?.Transform is RectTransform rt ? new Vector2(rt.LocalPosition.X, rt.LocalPosition.Y) : Vector2.Zero;
-            queue(pointType, point, target, OnPointFeedItemEnd);
+            pointFeeds.AddPoint(pointType, point, target, OnPointFeedItemEnd);
         }
         else OnPointFeedItemEnd(point);
     }
@@ -46,7 +46,7 @@ public partial class GameMode
     public void OnPointFeedItemEnd(int point)
     {
         currentPoint = Math.Max(0, currentPoint + point);
-        StageHooks.ShowScore?.Invoke(point, currentPoint);
+        gameScore?.AddPoint(point, currentPoint);
         CheckTarget();
     }
 
@@ -58,7 +58,4 @@ public partial class GameMode
     }
 
     public void AddCombo() => comboCount++;
-
-    /// <summary>Re-checks the stage missions (the mission rules plug in here).</summary>
-    public void UpdateMission() => StageHooks.UpdateMission?.Invoke(this);
 }

@@ -35,6 +35,16 @@ public partial class GameMode : Behaviour
     public bool isTestBed;
     public bool OrvaneVideo;
     public GameScoreEx? gameScore;
+    public PointFeeds? pointFeeds;
+    public GameMissionBoard? gameMissionBoard;
+    public GameTimeBoard? gameTimeBoard;
+    public HitEffectScript? hitEffectScript;
+    public ResultBoard? resultBoard;
+    public ReturnStage? returnStage;
+    public WarningPinch? warningPinch;
+    public WarningZoom? warningZoom;
+    public RhythmFrame? rhythmFrame;
+    public ShiningImpl? shiningImpl;
     public GameObject? inputFrame;
     public GameObject? joyStickControlEffect;
     public DioramaController? dioramaController;
@@ -300,7 +310,8 @@ public partial class GameMode : Behaviour
 
     void OpenBoards()
     {
-        if (gameScore != null) gameScore.GameObject.SetActive(true);
+        gameScore?.Open();
+        gameTimeBoard?.Open();
         StageHooks.PlayOpened?.Invoke(this);
     }
 
@@ -316,8 +327,8 @@ public partial class GameMode : Behaviour
             yield return SlideX(rt, 0f, -w, 0.5f);
             yield return new WaitSeconds(0.5f);
         }
-        StageHooks.CloseAllMissions?.Invoke();
         if (IsGameFinished) yield break;
+        gameMissionBoard?.AllOpen(false);
         if (stageData is { adHintActive: true } && hintButton != null) hintButton.GameObject.SetActive(true);
         if (titleDesc != null && stageData != null)
         {
@@ -351,7 +362,7 @@ public partial class GameMode : Behaviour
         {
             float dt = Time.DeltaTime;
             currentGamePlayTime += dt;
-            StageHooks.AddPlayTime?.Invoke((int)currentGamePlayTime);
+            gameTimeBoard?.AddTime((int)currentGamePlayTime);
             UpdateJoystickHint(dt);
             if (deadSubsequentTime != -1f)
             {
@@ -366,7 +377,7 @@ public partial class GameMode : Behaviour
         }
         if (!StageHooks.IsLastDirect() && delayMissionList.Count > 0)
         {
-            foreach (var index in delayMissionList) StageHooks.AnnounceMission?.Invoke(index);
+            foreach (var index in delayMissionList) gameMissionBoard?.Open(index);
             delayMissionList.Clear();
         }
     }
@@ -408,7 +419,7 @@ public partial class GameMode : Behaviour
     public void SubtractTime(float time)
     {
         currentGamePlayTime += time;
-        StageHooks.SubtractTime?.Invoke();
+        gameTimeBoard?.SubtractTime();
     }
 
     public void OnSniperModeChanged(bool b)
@@ -433,13 +444,13 @@ public partial class GameMode : Behaviour
     public void ResetPinchActionTime()
     {
         currentPinchActionTime = 0f;
-        StageHooks.CloseWarning?.Invoke("pinch");
+        if (warningPinch != null && warningPinch.GameObject.ActiveSelf) warningPinch.Close();
     }
 
     public void ResetZoomActionTime()
     {
         currentZoomActionTime = 0f;
-        StageHooks.CloseWarning?.Invoke("zoom");
+        if (warningZoom != null && warningZoom.GameObject.ActiveSelf) warningZoom.Close();
     }
 
     public void SetUIVisible(bool visible)

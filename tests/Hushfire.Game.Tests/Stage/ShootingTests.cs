@@ -120,10 +120,12 @@ public class ShootingTests : StageFixture
         int points = Mode.currentPoint = 10;
         FireAt(ground);
         Assert.Empty(Shot.hitList);
+        Host.StepSeconds(4); // the penalty's feed flies into the score board first
         Assert.Equal(points - 5, Mode.currentPoint); // the officer questions the shot: a 5-point penalty
         Mode.currentPoint = 10;
         Reload();
         FireAt(officer.Transform.Position + new Vector3(12f, 0f, 0f)); // far away: nobody reacts
+        Host.StepSeconds(4);
         Assert.Equal(10, Mode.currentPoint);
     }
 
