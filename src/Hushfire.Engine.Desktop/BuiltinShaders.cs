@@ -42,11 +42,23 @@ internal static class BuiltinShaders
             fragTexCoord = vertexTexCoord * st.xy + st.zw;
             uv = fragTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // rotation times scale: the inverse transpose is the matrix over the squared scale
+            mat3 m = mat3(model);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+        #ifdef SHADOWS
             fragShadowPos = lightVP * wp;
+        #else
+            fragShadowPos = vec4(0.0);
+        #endif
+        #ifdef DEPTH_NORMALS
             vec4 vp = viewMatrix * wp;
             viewNormal = normalize(mat3(viewMatrix) * fragNormal);
             viewDepth = vp.z;
+        #else
+            viewNormal = vec3(0.0);
+            viewDepth = 0.0;
+        #endif
         }
         """;
 
@@ -64,7 +76,7 @@ internal static class BuiltinShaders
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform int shadowOn;
         uniform int receiveShadows;
         uniform float shadowStrength;
@@ -83,14 +95,13 @@ internal static class BuiltinShaders
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - max(dot(n, -sunDir), 0.0)), 0.0012);
-            float lightSum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lightSum += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return mix(1.0, lightSum / 9.0, shadowStrength);
+            // four filtered compares cover a 4 x 4 texel area
+            float z = p.z - bias;
+            float lightSum = texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * shadowTexel, z))
+                           + texture(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * shadowTexel, z))
+                           + texture(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * shadowTexel, z))
+                           + texture(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * shadowTexel, z));
+            return mix(1.0, lightSum * 0.25, shadowStrength);
         }
 
         void main()
@@ -125,6 +136,23 @@ internal static class BuiltinShaders
                 col = mix(col, fogColor.rgb, clamp(f, 0.0, 1.0));
             }
             finalColor = vec4(col, albedo.a);
+        }
+        """;
+
+    /// <summary>Vertex stage of the shadow map: position only.</summary>
+    public const string DepthVertex = """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -192,6 +220,7 @@ internal static class BuiltinShaders
             float y = d.y;
             vec3 c = y > 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.35));
             finalColor = vec4(c, 1.0);
+            gl_FragDepth = 1.0;
         }
         """;
 

@@ -46,6 +46,9 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => frame.World.DrawCalls;
 
+    /// <summary>Triangles of the last frame, shadow map included.</summary>
+    public long Triangles => frame.World.Triangles;
+
     /// <summary>The UI drawer (set by the UI module's drawing code); gets the window size.</summary>
     public Action<int, int>? Overlay { get => frame.Overlay; set => frame.Overlay = value; }
 
@@ -101,6 +104,9 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         error = null;
         if (windowOpen) { error = "a window is already open"; return null; }
         if (!DisplayAvailable(out var reason)) { error = reason; return null; }
+        // Mesa's software renderer draws on as many threads as it is given
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
+            Environment.SetEnvironmentVariable("LP_NUM_THREADS", Math.Min(Environment.ProcessorCount, 16).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.FixedTimeStep ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -182,15 +188,9 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         int w = Screen.Width, h = Screen.Height;
         frame.Render(w, h);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (frame.Output is { } output)
-        {
-            Raylib.BeginBlendMode(BlendMode.Custom);
-            Rlgl.SetBlendFactors(1, 0, 0x8006); // write as it is: the picture's alpha is not a blend
-            FullScreen.Quad(output.Color, new Rect(0, 0, w, h), h);
-            Raylib.EndBlendMode();
-        }
+        if (frame.Output is { } output) Gl.CopyToScreen(output, w, h);
         Raylib.EndDrawing();
+        Gl.Mark("present");
     }
 
     /// <summary>Saves the last drawn picture as a PNG (written to a temporary file, then moved into place).</summary>

@@ -12,6 +12,7 @@ namespace Hushfire.Engine.Desktop;
 /// <summary>Draws the world of one camera: sky, shadow map, opaque and transparent renderers, lines, sprites.</summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    const int InstanceThreshold = 4;
     const int ShadowSize = 2048;
 
     readonly GpuResources gpu;
@@ -27,6 +28,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (for diagnostics and the benchmark).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame, shadows included.</summary>
+    public long Triangles { get; private set; }
 
     public ExtraDrawer? Extras { get; set; }
 
@@ -48,15 +52,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     GpuProgram? SurfaceProgram(bool instanced) => gpu.Builtin(instanced ? "surface-instanced" : "surface", () =>
-        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
+        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED", "SHADOWS" } : new[] { "SHADOWS" }),
          BuiltinShaders.Version(BuiltinShaders.SurfaceFragment)));
 
     GpuProgram? DepthProgram(bool instanced) => gpu.Builtin(instanced ? "depth-instanced" : "depth", () =>
-        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
+        (BuiltinShaders.Version(BuiltinShaders.DepthVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
          BuiltinShaders.Version(BuiltinShaders.DepthOnlyFragment)));
 
     GpuProgram? DepthNormalsProgram(bool instanced) => gpu.Builtin(instanced ? "depthnormals-instanced" : "depthnormals", () =>
-        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
+        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED", "DEPTH_NORMALS" } : new[] { "DEPTH_NORMALS" }),
          BuiltinShaders.Version(BuiltinShaders.DepthNormalsFragment)));
 
     public GpuProgram? SkyProgram => gpu.Builtin("sky", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.SkyFragment)));
@@ -71,7 +75,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shadowsReady = false;
         var sun = Light.Sun;
         if (sun is null || sun.Shadows == LightShadows.None || sun.Intensity <= 0) return;
-        shadowMap ??= GpuTarget.Create(ShadowSize, ShadowSize, depth: true, colour: false, FilterMode.Point);
+        if (shadowMap is null)
+        {
+            shadowMap = GpuTarget.Create(ShadowSize, ShadowSize, depth: true, colour: false, FilterMode.Point);
+            Gl.MakeShadowCompare(shadowMap.Depth.Id);
+        }
 
         // a sphere around the near part of the view, the light looking at it from far away
         float reach = Math.Min(RenderSettings.ShadowDistance, camera.FarClipPlane);
@@ -105,7 +113,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (mr.Mesh is not { } mesh) continue;
             var b = mr.Bounds;
             if (Vector3.Distance(b.Center, centre) > radius * 1.8f + b.Extents.Length()) continue;
-            if (!shadowBatches.TryGetValue(mesh, out var list)) shadowBatches[mesh] = list = new();
+            var shadowMesh = Primitives.LowDetail(mesh, 3);
+            if (!shadowBatches.TryGetValue(shadowMesh, out var list)) shadowBatches[shadowMesh] = list = new();
             list.Add(mr.LocalToWorldMatrix);
         }
         _ = bounds;
@@ -117,26 +126,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(Convert.ToRl(proj));
         Rlgl.SetMatrixModelView(Convert.ToRl(view));
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // the back faces go into the map (GL's front-face culling on our winding keeps them), which keeps acne off lit faces
+        Rlgl.SetCullFace(1);
         foreach (var (mesh, mats) in shadowBatches)
         {
             if (!gpu.TryGetMesh(mesh, out var gm)) continue;
             DrawBatch(gm, mats, DepthProgram(false), DepthProgram(true));
         }
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         shadowsReady = true;
     }
 
     void DrawBatch(RlMesh mesh, List<Matrix4x4> worlds, GpuProgram? single, GpuProgram? instanced)
     {
-        if (worlds.Count >= 4 && instanced != null)
+        if (worlds.Count >= InstanceThreshold && instanced != null)
         {
             if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[worlds.Count * 2];
             for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Convert.ToRl(worlds[i]);
             rlMaterial.Shader = instanced.Shader;
             Raylib.DrawMeshInstanced(mesh, rlMaterial, instanceBuffer, worlds.Count);
             DrawCalls++;
+            Triangles += (long)mesh.TriangleCount * worlds.Count;
             return;
         }
         if (single is null) return;
@@ -145,12 +155,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Raylib.DrawMesh(mesh, rlMaterial, Convert.ToRl(w));
             DrawCalls++;
+            Triangles += mesh.TriangleCount;
         }
     }
 
     // ---- the camera's world -----------------------------------------------------------------
 
-    public void BeginFrame() => DrawCalls = 0;
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
 
     /// <summary>Clears the camera's part of the target as its clear flags say, drawing the sky when asked.</summary>
     public void Clear(ECamera camera, Rect viewport, int targetHeight)
@@ -158,8 +173,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                Rlgl.ClearScreenBuffers();
-                DrawSky(camera, viewport, targetHeight);
+                Rlgl.ClearScreenBuffers(); // the sky follows the opaques, where nothing was drawn
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(Convert.ToRl(camera.BackgroundColor));
@@ -187,7 +201,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         catch (EntryPointNotFoundException) { }
     }
 
-    void DrawSky(ECamera camera, Rect viewport, int targetHeight)
+    /// <summary>The sky where the opaques left the far plane (only for cameras that clear to it).</summary>
+    public void DrawSky(ECamera camera, Rect viewport, int targetHeight)
     {
         var sky = SkyProgram;
         if (sky is null) return;
@@ -203,11 +218,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         sky.Set("skyHorizon", new Vector3(hor.R, hor.G, hor.B));
         var bot = gradient ? RenderSettings.SkyBottom : RenderSettings.SkyColor;
         sky.Set("skyBottom", new Vector3(bot.R, bot.G, bot.B));
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky.Shader);
         FullScreen.Quad(gpu.White, viewport, targetHeight);
         Raylib.EndShaderMode();
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Sets the camera's matrices for world drawing in the current target.</summary>
@@ -226,6 +242,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         var camPos = camera.Transform.Position;
+        // radius over distance below which a thing covers fewer than about 60 pixels of height
+        float lodFactor = 30f / Math.Max(1, camera.PixelHeight) * 2f * MathF.Tan(camera.FieldOfView * MathEx.Deg2Rad * 0.5f);
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled) continue;
@@ -235,6 +253,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var b = mr.Bounds;
             if (!camera.IsVisible(b)) continue;
             var world = mr.LocalToWorldMatrix;
+            // small on screen: the coarse mesh
+            float dist = MathF.Max(Vector3.Distance(b.Center, camPos), 0.01f);
+            float size = b.Extents.Length() / dist;
+            if (size < lodFactor) mesh = Primitives.LowDetail(mesh, size < lodFactor * 0.25f ? 3 : size < lodFactor * 0.5f ? 2 : 1);
             foreach (var m in mr.SharedMaterials)
             {
                 if (m is null || m.Shader is null) continue;
@@ -387,7 +409,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var item = items[i];
             int count = j - i;
             var shader = item.Material.Shader!;
-            bool instanced = count >= 4;
+            bool instanced = count >= InstanceThreshold;
             var program = shader.IsBuiltin ? SurfaceProgram(instanced) : gpu.Program(shader, instanced ? ProgramUse.MeshInstanced : ProgramUse.Mesh);
             if (program is null && instanced)
             {
@@ -416,6 +438,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 for (int k = 0; k < count; k++) instanceBuffer[k] = Convert.ToRl(items[i + k].World);
                 Raylib.DrawMeshInstanced(gm, rlMaterial, instanceBuffer, count);
                 DrawCalls++;
+                Triangles += (long)gm.TriangleCount * count;
             }
             else
             {
@@ -423,6 +446,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 {
                     Raylib.DrawMesh(gm, rlMaterial, Convert.ToRl(items[k].World));
                     DrawCalls++;
+                    Triangles += gm.TriangleCount;
                 }
             }
             Rlgl.SetCullFace(1);
