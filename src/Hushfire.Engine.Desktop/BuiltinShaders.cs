@@ -10,7 +10,7 @@ internal static class BuiltinShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 12) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         #endif
@@ -143,7 +143,7 @@ internal static class BuiltinShaders
     public const string DepthVertex = """
         in vec3 vertexPosition;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 12) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         void main()
@@ -220,7 +220,6 @@ internal static class BuiltinShaders
             float y = d.y;
             vec3 c = y > 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.35));
             finalColor = vec4(c, 1.0);
-            gl_FragDepth = 1.0;
         }
         """;
 

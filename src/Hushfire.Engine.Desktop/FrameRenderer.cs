@@ -149,8 +149,8 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         if (world3D) WorldRenderer.SetCameraMatrices(cam, out _, out _);
         else
         {
-            // 2D over the camera's viewport, Y down from its top as Raylib draws; z = 0 lies on the far plane
-            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, -1, 0));
+            // 2D over the camera's viewport, Y down from its top as Raylib draws (its quads lie at the far plane)
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         }
         Rlgl.EnableDepthTest();

@@ -145,6 +145,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Convert.ToRl(worlds[i]);
             rlMaterial.Shader = instanced.Shader;
             Raylib.DrawMeshInstanced(mesh, rlMaterial, instanceBuffer, worlds.Count);
+            EndInstanced(mesh, instanced);
             DrawCalls++;
             Triangles += (long)mesh.TriangleCount * worlds.Count;
             return;
@@ -437,6 +438,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (instanceBuffer.Length < count) instanceBuffer = new Matrix4x4[count * 2];
                 for (int k = 0; k < count; k++) instanceBuffer[k] = Convert.ToRl(items[i + k].World);
                 Raylib.DrawMeshInstanced(gm, rlMaterial, instanceBuffer, count);
+                EndInstanced(gm, program);
                 DrawCalls++;
                 Triangles += (long)gm.TriangleCount * count;
             }
@@ -453,6 +455,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             i = j;
         }
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.White;
+    }
+
+    /// <summary>
+    /// Raylib leaves the per-instance matrix arrays switched on in the mesh's vertex array (over a
+    /// buffer it has already deleted); switch them off so plain draws of the mesh read nothing stale.
+    /// </summary>
+    static void EndInstanced(RlMesh mesh, GpuProgram program)
+    {
+        int loc = program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (loc < 0 || mesh.VaoId == 0) return;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        for (int i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttributeDivisor((uint)(loc + i), 0);
+            Rlgl.DisableVertexAttribute((uint)(loc + i));
+        }
+        Rlgl.DisableVertexArray();
     }
 
     public RlTexture ShadowTexture => shadowMap?.Depth ?? gpu.White;

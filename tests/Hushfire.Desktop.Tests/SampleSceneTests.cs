@@ -26,6 +26,11 @@ public sealed class ScriptedRunTests : DesktopTest
             Assert.True(b > r, $"{name}: the top of the picture should be sky, found {r},{g},{b}");
             var ground = pic.At(640, 60);
             Assert.True(ground.g > ground.b, $"{name}: the bottom of the picture should be grass, found {ground}");
+            // the tall house's lit plaster wall between its windows (boxes drawn in their colour, not black)
+            var wall = pic.At(610, 540);
+            Assert.True(wall.r > 150 && wall.g > 130 && wall.b > 100, $"{name}: the house wall should be pale plaster, found {wall}");
+            var crate = pic.At(480, 330);
+            Assert.True(crate.r > crate.b + 40, $"{name}: the crates should be wood brown, found {crate}");
         }
         Assert.DoesNotContain(Logs.Errors, e => e.Contains("did not compile"));
         Assert.False(File.Exists(Path.Combine(DataDir, "shots", "start.png.tmp.png")), "shots are moved into place");
