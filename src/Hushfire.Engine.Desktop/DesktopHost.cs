@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     static bool windowOpen;
     readonly DesktopOptions options;
     readonly FrameRenderer frame;
+    readonly FontLibrary fonts;
+    readonly UiRenderer ui;
     readonly ManualClock? manualClock;
     readonly List<string> pendingShots = new();
     ScriptRunner? script;
@@ -49,8 +51,11 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     /// <summary>Triangles of the last frame, shadow map included.</summary>
     public long Triangles => frame.World.Triangles;
 
-    /// <summary>The UI drawer (set by the UI module's drawing code); gets the window size.</summary>
-    public Action<int, int>? Overlay { get => frame.Overlay; set => frame.Overlay = value; }
+    /// <summary>The font file text is drawn with (null when Raylib's own font stands in).</summary>
+    public string? FontFile => fonts.RegularFile;
+
+    /// <summary>The font file Korean, Japanese and Chinese text is drawn with, when one is installed.</summary>
+    public string? CjkFontFile => fonts.CjkFile;
 
     DesktopHost(DesktopOptions options)
     {
@@ -66,7 +71,12 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         Engine.Input.Source = Input;
         Runtime.Render += OnRender;
         RenderPipeline.Backend = frame;
-        DesktopUi.Attach(this);
+        RenderRegistry.EnsureInitialised();
+        fonts = new FontLibrary();
+        ui = new UiRenderer(frame.Gpu, fonts);
+        Engine.UI.TextMetrics.Measurer = fonts;
+        Engine.UI.UISystem.Ensure();
+        frame.Overlay = ui.Draw;
         if (options.ScriptPath != null) script = ScriptRunner.Load(options.ScriptPath);
     }
 
@@ -236,16 +246,11 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         Runtime.Quit();
         Runtime.Render -= OnRender;
         if (RenderPipeline.Backend == frame) RenderPipeline.Backend = null;
-        DesktopUi.Detach(this);
+        if (Engine.UI.TextMetrics.Measurer == fonts) Engine.UI.TextMetrics.Measurer = null!;
+        ui.Dispose();
+        fonts.Dispose();
         frame.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;
     }
-}
-
-/// <summary>Hooks the UI drawing to a host once the UI model exists; a no-op until then.</summary>
-internal static class DesktopUi
-{
-    public static void Attach(DesktopHost host) { }
-    public static void Detach(DesktopHost host) { }
 }

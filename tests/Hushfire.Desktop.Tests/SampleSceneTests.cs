@@ -29,6 +29,14 @@ public sealed class ScriptedRunTests : DesktopTest
             // the tall house's lit plaster wall between its windows (boxes drawn in their colour, not black)
             var wall = pic.At(610, 540);
             Assert.True(wall.r > 150 && wall.g > 130 && wall.b > 100, $"{name}: the house wall should be pale plaster, found {wall}");
+            // the title panel's text: white letters and the orange rich-text run on the dark panel
+            int white = pic.Count(25, 640, 420, 56, c => c.r > 200 && c.g > 200 && c.b > 200);
+            int orange = pic.Count(25, 640, 420, 56, c => c.r > 200 && c.g is > 120 and < 210 && c.b < 110);
+            Assert.True(white > 150, $"{name}: {white} white text pixels in the title");
+            Assert.True(orange > 150, $"{name}: {orange} orange text pixels in the title");
+            // the scroll list's red and green runs, clipped to the panel
+            int green = pic.Count(990, 320, 260, 200, c => c.g > 180 && c.r < 150 && c.b < 150);
+            Assert.True(green > 30, $"{name}: {green} green text pixels in the list");
             var crate = pic.At(480, 330);
             Assert.True(crate.r > crate.b + 40, $"{name}: the crates should be wood brown, found {crate}");
         }
@@ -157,6 +165,19 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
             var (r, g, b) = after.At(560, 420);
             Assert.True(Math.Abs(r - g) <= 3 && Math.Abs(g - b) <= 3, $"no saturation leaves grey, found {r},{g},{b}");
         }
+    }
+
+    [DisplayFact]
+    public void TextIsMeasuredWithTheDrawnFontAndNewCharactersLoad()
+    {
+        var m = Assert.IsType<FontLibrary>(Hushfire.Engine.UI.TextMetrics.Measurer);
+        Assert.NotNull(window.Host.FontFile);
+        Assert.True(m.Measure("WWWW", null, 20, false, false) > m.Measure("iiii", null, 20, false, false) * 2);
+        // twice the size, twice the width (within the fonts' hinting at their loaded sizes)
+        Assert.InRange(m.Measure("abcdef", null, 40, false, false) / (2 * m.Measure("abcdef", null, 20, false, false)), 0.97f, 1.03f);
+        // a character no text used yet loads with its own width instead of the stand-in's
+        Assert.NotEqual(m.Measure("?", null, 30, false, false), m.Measure("\u03A9", null, 30, false, false), 2);
+        Assert.DoesNotContain(logs.Warnings, w => w.Contains("built-in font"));
     }
 
     [DisplayFact]
