@@ -6,7 +6,7 @@ using Hushfire.Engine.Desktop;
 namespace Hushfire.Bench;
 
 /// <summary>
-/// One drawn frame of the sample scene at 1280x720 with a hundred extra figures, sun shadows on.
+/// One drawn frame of the sample scene at 1280x720 with a hundred extra humanoids, sun shadows on.
 /// Needs a display: run under xvfb-run (Mesa's software renderer). Frames per second = 1000 / mean ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -15,7 +15,7 @@ public class DrawnFrameBench
     DesktopHost host = null!;
 
     [Params(100)]
-    public int Figures;
+    public int Humanoids;
 
     [GlobalSetup]
     public void Setup()
@@ -26,8 +26,8 @@ public class DrawnFrameBench
         host = DesktopHost.Open(new DesktopOptions { Scene = "SampleScene", FixedTimeStep = true, Width = 1280, Height = 720 }, out var error)
                ?? throw new InvalidOperationException("no window: " + error);
         host.Step(2);
-        var template = Resources.LoadTemplate("Prefabs/Sample/Figure") ?? throw new InvalidOperationException("no figure template");
-        for (int i = 0; i < Figures; i++)
+        var template = Resources.LoadTemplate("Prefabs/Humanoid") ?? throw new InvalidOperationException("no humanoid template");
+        for (int i = 0; i < Humanoids; i++)
         {
             var pos = new Vector3(-9f + (i % 10) * 2f, 0, -2f + (i / 10) * 2.2f);
             EngineObject.Instantiate(template, pos, Rotation.Euler(0, i * 37f, 0));

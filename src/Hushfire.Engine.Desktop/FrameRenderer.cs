@@ -35,7 +35,11 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
     {
         gpu = new GpuResources();
         world = new WorldRenderer(gpu);
+        Effects = new EffectsRenderer(gpu);
+        world.Extras = Effects.Draw;
     }
+
+    public EffectsRenderer Effects { get; }
 
     GpuProgram? CopyProgram => gpu.Builtin("copy", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.CopyFragment)));
 

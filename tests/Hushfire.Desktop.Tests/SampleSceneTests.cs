@@ -195,6 +195,39 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         Assert.True(a < b - 3, $"street {a:0.0} with shadows, {b:0.0} without");
     }
 
+    static bool Magenta((int r, int g, int b) c) => c.r > 200 && c.b > 200 && c.g < 90;
+
+    [DisplayFact]
+    public void LinesTrailsAndBillboardsFaceTheCameraInTheirColours()
+    {
+        AllOff();
+        var cam = Camera.Main!;
+        var go = new GameObject("Laser");
+        var line = go.AddComponent<LineRenderer>();
+        line.StartColor = line.EndColor = new Engine.Color(1, 0, 1);
+        line.StartWidth = line.EndWidth = 0.15f;
+        // across the view, in front of everything, edge-on to no one: it must still show its width
+        line.SetPositions(new[] { cam.Transform.Position + cam.Transform.Forward * 6 - cam.Transform.Right * 2, cam.Transform.Position + cam.Transform.Forward * 6 + cam.Transform.Right * 2 });
+        var withLine = window.Shoot();
+        int linePixels = withLine.Count(0, 0, 1280, 720, Magenta);
+        go.SetActive(false);
+
+        var spriteGo = new GameObject("Marker");
+        spriteGo.Transform.Position = cam.Transform.Position + cam.Transform.Forward * 5 + cam.Transform.Up * 1.2f;
+        var sprite = spriteGo.AddComponent<SpriteRenderer>();
+        sprite.Billboard = true;
+        sprite.Color = new Engine.Color(1, 0, 1);
+        var withSprite = window.Shoot();
+        int spritePixels = withSprite.Count(0, 0, 1280, 720, Magenta);
+        EngineObject.Destroy(spriteGo);
+        EngineObject.Destroy(go);
+        var without = window.Shoot();
+
+        Assert.True(linePixels > 2000, $"{linePixels} line pixels");
+        Assert.True(spritePixels > 3000, $"{spritePixels} billboard pixels");
+        Assert.Equal(0, without.Count(0, 0, 1280, 720, Magenta));
+    }
+
     [DisplayFact]
     public void PassWithAMissingShaderDrawsNothingAndIsReportedOnce()
     {
