@@ -72,6 +72,7 @@ internal static class BuiltinShaders
         uniform sampler2D texture0;
         uniform vec4 _Color;
         uniform int lit;
+        uniform int hasTexture;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -95,8 +96,9 @@ internal static class BuiltinShaders
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - max(dot(n, -sunDir), 0.0)), 0.0012);
-            // four filtered compares cover a 4 x 4 texel area
             float z = p.z - bias;
+            // far away one filtered compare (2 x 2 texels) is enough; near, four cover 4 x 4
+            if (length(viewPos - fragPosition) > 14.0) return mix(1.0, texture(shadowMap, vec3(p.xy, z)), shadowStrength);
             float lightSum = texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * shadowTexel, z))
                            + texture(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * shadowTexel, z))
                            + texture(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * shadowTexel, z))
@@ -106,7 +108,8 @@ internal static class BuiltinShaders
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * _Color * fragColor;
+            vec4 albedo = _Color * fragColor;
+            if (hasTexture == 1) albedo *= texture(texture0, fragTexCoord);
             vec3 col = albedo.rgb;
             if (lit == 1)
             {

@@ -243,6 +243,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         var camPos = camera.Transform.Position;
+        var viewProj = camera.ViewProjectionMatrix;
         // radius over distance below which a thing covers fewer than about 60 pixels of height
         float lodFactor = 30f / Math.Max(1, camera.PixelHeight) * 2f * MathF.Tan(camera.FieldOfView * MathEx.Deg2Rad * 0.5f);
         foreach (var r in RenderRegistry.Renderers)
@@ -252,7 +253,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (mr.ShadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             if (mr.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
             var b = mr.Bounds;
-            if (!camera.IsVisible(b)) continue;
+            if (!ECamera.IsVisible(b, viewProj)) continue;
             var world = mr.LocalToWorldMatrix;
             // small on screen: the coarse mesh
             float dist = MathF.Max(Vector3.Distance(b.Center, camPos), 0.01f);
@@ -375,7 +376,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     void SetMaterialUniforms(GpuProgram p, EMaterial m, bool builtin)
     {
-        if (builtin) p.Set("lit", m.Shader!.IsLit ? 1 : 0);
+        if (builtin)
+        {
+            p.Set("lit", m.Shader!.IsLit ? 1 : 0);
+            p.Set("hasTexture", m.MainTexture is null ? 0 : 1);
+        }
         p.Set("_Color", m.Color);
         p.Set("_MainTex_ST", m.GetVector("_MainTex_ST", new Vector4(1, 1, 0, 0)));
         foreach (var (name, value) in m.Floats) p.SetDeclared(name, value);
