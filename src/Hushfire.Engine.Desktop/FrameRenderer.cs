@@ -259,9 +259,12 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
             unit++;
         }
         Rlgl.ActiveTextureSlot(0);
+        // a full-screen draw replaces what is there, whatever alpha it writes
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(program.Shader);
         FullScreen.Quad(source, new Rect(0, 0, destination.Width, destination.Height), destination.Height);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Raylib.EndTextureMode();
     }

@@ -308,11 +308,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             p.Set("farPlane", camera.FarClipPlane);
         }
         Rlgl.SetCullFace(0);
+        // the alpha channel holds depth, not coverage: no blending
+        Rlgl.DisableColorBlend();
         foreach (var group in opaque.GroupBy(i => i.Mesh))
         {
             if (!gpu.TryGetMesh(group.Key, out var gm)) continue;
             DrawBatch(gm, group.Select(i => i.World).ToList(), single, inst);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(1);
     }
 
