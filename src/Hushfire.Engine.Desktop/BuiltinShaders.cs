@@ -360,6 +360,20 @@ internal static class BuiltinShaders
         }
         """;
 
+    /// <summary>UI graphics drawn in grey (the greyscale effect).</summary>
+    public const string GreyscaleFragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(vec3(l), c.a);
+        }
+        """;
+
     public static string Version(string body, params string[] defines)
     {
         var sb = new System.Text.StringBuilder("#version 330\n");

@@ -80,8 +80,17 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         if (options.ScriptPath != null) script = ScriptRunner.Load(options.ScriptPath);
     }
 
-    /// <summary>Whether an X display (or another windowing system) is reachable.</summary>
+    static readonly Lazy<(bool ok, string reason)> display = new(() => (ProbeDisplay(out var r), r));
+
+    /// <summary>Whether an X display (or another windowing system) is reachable; asked once per process.</summary>
     public static bool DisplayAvailable(out string reason)
+    {
+        var (ok, r) = display.Value;
+        reason = r;
+        return ok;
+    }
+
+    static bool ProbeDisplay(out string reason)
     {
         if (!OperatingSystem.IsLinux()) { reason = ""; return true; }
         var display = Environment.GetEnvironmentVariable("DISPLAY");

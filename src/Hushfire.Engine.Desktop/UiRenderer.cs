@@ -11,8 +11,9 @@ namespace Hushfire.Engine.Desktop;
 /// <summary>
 /// Draws the UI's draw list over the finished picture: images (simple, sliced, filled, rounded and
 /// circles), raw images, text with rich-text runs, shadow and outline effects, UI particles, clipped
-/// by rect masks and masks (a mask clips to its rectangle), with the canvas groups' alpha. Screen
-/// canvases only; engine screen points (origin bottom left) become window pixels here.
+/// by rect masks and masks (a mask clips to its rectangle), with the canvas groups' alpha and the
+/// greyscale effect. Screen canvases only; engine screen points (origin bottom left) become window
+/// pixels here.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -45,8 +46,11 @@ internal sealed class UiRenderer : IDisposable
                 clip = Intersect(clip, ScreenRect(mg));
             SetClip(clip);
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
+            var grey = item.Graphic.Greyscale ? gpu.Builtin("ui-grey", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.GreyscaleFragment))) : null;
+            if (grey != null) Raylib.BeginShaderMode(grey.Shader);
             try { DrawItem(item); }
             catch (Exception e) { Log.Exception(e, $"Drawing '{item.Graphic.Name}'"); }
+            if (grey != null) Raylib.EndShaderMode();
         }
         SetClip(null);
         Rlgl.DrawRenderBatchActive(); // culling applies when the batch is drawn

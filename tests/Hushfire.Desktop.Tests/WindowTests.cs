@@ -1,0 +1,88 @@
+using Hushfire.Engine;
+using Raylib_cs;
+using Xunit;
+
+namespace Hushfire.Desktop.Tests;
+
+public sealed class WindowTests : IClassFixture<WindowFixture>
+{
+    readonly WindowFixture window;
+
+    public WindowTests(WindowFixture window) => this.window = window;
+
+    [DisplayFact]
+    public void ResizingTheWindowResizesTheScreenThePictureAndTheUi()
+    {
+        Raylib.SetWindowSize(960, 540);
+        try
+        {
+            var pic = window.Shoot(4);
+            Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+            Assert.Equal((960, 540), (pic.Width, pic.Height));
+            Assert.Equal(540f, Camera.Main!.PixelRect.Height);
+            // the canvas scales with the screen: the title's white letters are still in its top-left corner
+            int white = pic.Count(15, 480, 320, 45, c => c.r > 200 && c.g > 200 && c.b > 200);
+            Assert.True(white > 80, $"{white} white title pixels at 960 x 540");
+        }
+        finally
+        {
+            Raylib.SetWindowSize(1280, 720);
+            window.Host.Step(3);
+        }
+        Assert.Equal((1280, 720), (Screen.Width, Screen.Height));
+    }
+}
+
+public sealed class UiDrawingTests : IClassFixture<WindowFixture>
+{
+    readonly WindowFixture window;
+
+    public UiDrawingTests(WindowFixture window) => this.window = window;
+
+    static Hushfire.Engine.UI.Image FireButton() =>
+        GameObject.Find("Canvas/FireButton")!.GetComponent<Hushfire.Engine.UI.Image>()!;
+
+    [DisplayFact]
+    public void ImagesDrawInTheirColourAndGreyscaleTakesItAway()
+    {
+        var image = FireButton();
+        var centre = (x: 1280 - 30 - 20, y: 30 + 10); // inside the button, clear of its label
+        var red = window.Shoot().At(centre.x, centre.y);
+        Assert.True(red.r > 150 && red.g < 90, $"the button should be red, found {red}");
+        image.Greyscale = true;
+        try
+        {
+            var grey = window.Shoot().At(centre.x, centre.y);
+            Assert.True(Math.Abs(grey.r - grey.g) < 8 && Math.Abs(grey.g - grey.b) < 8, $"a greyscale button should be grey, found {grey}");
+        }
+        finally { image.Greyscale = false; }
+    }
+
+    [DisplayFact]
+    public void CanvasGroupAlphaFadesTheGraphicsBelowIt()
+    {
+        var button = GameObject.Find("Canvas/FireButton")!;
+        var group = button.AddComponent<Hushfire.Engine.UI.CanvasGroup>();
+        var centre = (x: 1280 - 30 - 20, y: 30 + 10);
+        var solid = window.Shoot().At(centre.x, centre.y);
+        group.Alpha = 0f;
+        var gone = window.Shoot().At(centre.x, centre.y);
+        group.Alpha = 0.5f;
+        var half = window.Shoot().At(centre.x, centre.y);
+        EngineObject.Destroy(group);
+        window.Host.Step(1);
+        Assert.True(gone.r < solid.r - 60, $"alpha 0 hides the button ({solid} -> {gone})");
+        Assert.InRange(half.r, Math.Min(gone.r, solid.r) + 10, Math.Max(gone.r, solid.r) - 10);
+    }
+
+    [DisplayFact]
+    public void ScrollViewClipsItsRowsToThePanel()
+    {
+        // rows below the panel's bottom edge are cut away: nothing of the list shows under it
+        var pic = window.Shoot();
+        int below = pic.Count(1000, 230, 240, 25, c => c.g > 180 && c.r < 150 && c.b < 150);
+        int inside = pic.Count(990, 320, 260, 200, c => c.g > 180 && c.r < 150 && c.b < 150);
+        Assert.True(inside > 30, $"{inside} green text pixels inside the list");
+        Assert.Equal(0, below);
+    }
+}
