@@ -18,6 +18,9 @@ public class Transform : Component
     /// <summary>Grows whenever this transform's world placement may have changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Called each time Version grows (the physics world keeps its colliders in step with it).</summary>
+    internal Action? PlacementChanged;
+
     public Transform? Parent
     {
         get => parent;
@@ -146,6 +149,7 @@ public class Transform : Component
     void MarkDirty()
     {
         Version++;
+        PlacementChanged?.Invoke();
         if (dirty && ChildrenInternal.Count == 0) return;
         dirty = true;
         foreach (var c in ChildrenInternal) c.MarkDirty();

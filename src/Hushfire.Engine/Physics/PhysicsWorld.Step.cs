@@ -1,0 +1,862 @@
+using System.Numerics;
+
+namespace Hushfire.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    const int MaxManifoldPoints = 8;
+    const float Slop = 0.005f;
+    const float ContactBeta = 0.2f;
+    const float JointBeta = 0.3f;
+    const float LimitActivation = 0.17f; // radians: limits start to work this close to their bound
+
+    sealed class Manifold
+    {
+        public Collider A = null!, B = null!;
+        public long Key;
+        public int Count;
+        public ManifoldPoint[] Points = new ManifoldPoint[MaxManifoldPoints];
+        public int LastStep;
+        public bool Reported;
+        public float Friction, Restitution;
+        public BodyState SA = BodyState.Static, SB = BodyState.Static;
+    }
+
+    struct ManifoldPoint
+    {
+        public Vector3 Point, Normal, LocalA;
+        public float Depth;
+        public float Pn, Pt1, Pt2, Pp;
+        public Vector3 RA, RB, T1, T2;
+        public float MassN, MassT1, MassT2, Target, PBias;
+    }
+
+    sealed class TriggerPair
+    {
+        public Collider A = null!, B = null!;
+        public int Seen;
+        public bool Fresh;
+    }
+
+    enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    readonly struct PendingEvent
+    {
+        public PendingEvent(EventKind kind, Collider self, Collider other, Collision? collision)
+        {
+            Kind = kind; Self = self; Other = other; Collision = collision;
+        }
+        public readonly EventKind Kind;
+        public readonly Collider Self, Other;
+        public readonly Collision? Collision;
+    }
+
+    readonly Dictionary<long, Manifold> manifolds = new();
+    readonly List<Manifold> active = new();
+    readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    readonly List<Collider> moved = new();
+    readonly List<Rigidbody> awake = new();
+    readonly HashSet<long> pairsThisStep = new();
+    readonly List<PendingEvent> events = new();
+    readonly List<PendingEvent> queuedEvents = new();
+    readonly List<Collider> candidates = new();
+    readonly List<long> removeKeys = new();
+    readonly ManifoldPoint[] oldPoints = new ManifoldPoint[MaxManifoldPoints];
+    int triggerEpoch = 1;
+    int stepCount;
+
+    internal int StepCount => stepCount;
+    internal int ManifoldCount => manifolds.Count;
+    internal int TriggerPairCount => triggerPairs.Count;
+
+    void ResetStepState()
+    {
+        manifolds.Clear(); active.Clear(); triggerPairs.Clear(); moved.Clear(); awake.Clear();
+        pairsThisStep.Clear(); events.Clear(); queuedEvents.Clear(); candidates.Clear();
+        triggerEpoch = 1; stepCount = 0;
+    }
+
+    void NoteMoved(Collider c)
+    {
+        if (c.MovedStamp == triggerEpoch) return;
+        c.MovedStamp = triggerEpoch;
+        moved.Add(c);
+    }
+
+    // ---- pair bookkeeping ------------------------------------------------------------------
+
+    void RemovePairsOf(Collider c)
+    {
+        if (c.PairCount <= 0) return;
+        removeKeys.Clear();
+        foreach (var (k, m) in manifolds) if (m.A == c || m.B == c) removeKeys.Add(k);
+        foreach (var (k, p) in triggerPairs) if (p.A == c || p.B == c) removeKeys.Add(k);
+        foreach (var k in removeKeys) RemovePair(k, gone: c);
+    }
+
+    void RemovePair(long key, Collider? gone = null)
+    {
+        if (manifolds.Remove(key, out var m))
+        {
+            m.A.PairCount--; m.B.PairCount--;
+            if (m.Reported)
+            {
+                if (m.A != gone) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.A, m.B, MakeCollision(m, forA: true)));
+                if (m.B != gone) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.B, m.A, MakeCollision(m, forA: false)));
+            }
+            m.A.Body?.WakeUp(); m.B.Body?.WakeUp();
+            active.Remove(m);
+        }
+        if (triggerPairs.Remove(key, out var p))
+        {
+            p.A.PairCount--; p.B.PairCount--;
+            if (p.A != gone) queuedEvents.Add(new PendingEvent(EventKind.TriggerExit, p.A, p.B, null));
+            if (p.B != gone) queuedEvents.Add(new PendingEvent(EventKind.TriggerExit, p.B, p.A, null));
+        }
+    }
+
+    static bool JointConnected(Rigidbody? a, Rigidbody? b)
+    {
+        if (a is null || b is null) return false;
+        foreach (var j in a.Joints) if (j.ConnectedBody == b && !j.EnableCollision && j.Registered) return true;
+        foreach (var j in b.Joints) if (j.ConnectedBody == a && !j.EnableCollision && j.Registered) return true;
+        return false;
+    }
+
+    bool MayPair(Collider a, Collider b)
+    {
+        if (a == b || !a.Registered || !b.Registered) return false;
+        if (a.Body != null && a.Body == b.Body) return false;
+        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
+        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b))) return false;
+        if (a.Body is { DetectCollisions: false } || b.Body is { DetectCollisions: false }) return false;
+        return true;
+    }
+
+    // ---- the step --------------------------------------------------------------------------
+
+    public void Step(float dt)
+    {
+        if (inStep) { Log.Warning("A physics step was asked for from inside a physics step; ignored."); return; }
+        if (!(dt > 0) || !float.IsFinite(dt)) return;
+        inStep = true;
+        try
+        {
+            stepCount++;
+            SyncAll();
+            PrepareBodies(dt);
+            FindContacts(dt);
+            Solve(dt);
+            Integrate(dt);
+            SyncAll();
+            UpdateSleep(dt);
+            EvaluateTriggers();
+            CollectCollisionEvents();
+            Dispatch();
+        }
+        finally { inStep = false; }
+    }
+
+    void PrepareBodies(float dt)
+    {
+        awake.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.Registered || rb.IsDestroyed) continue;
+            rb.EnsureMass();
+            var t = rb.Transform;
+            var st = rb.State;
+            bool movedByCode = t.Version != rb.WrittenVersion;
+            if (movedByCode) ReadPose(rb);
+            if (rb.IsKinematic)
+            {
+                // the motion since the last step, kept for the hand-over to the solver
+                if (rb.HasPrev && movedByCode)
+                {
+                    float span = dt + rb.TimeSinceMove;
+                    rb.KinematicVelocity = (st.X - rb.PrevX) / span;
+                    rb.KinematicAngularVelocity = AngularDelta(rb.PrevQ, st.Q) / span;
+                    rb.TimeSinceMove = 0;
+                    rb.PrevX = st.X; rb.PrevQ = st.Q;
+                }
+                else if (!rb.HasPrev) { rb.PrevX = st.X; rb.PrevQ = st.Q; rb.HasPrev = true; }
+                else
+                {
+                    rb.TimeSinceMove += dt;
+                    if (rb.TimeSinceMove > 0.1f) { rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero; rb.PrevX = st.X; rb.PrevQ = st.Q; }
+                }
+                st.V = st.W = Vector3.Zero;
+                if (rb.MoveTarget is { } target || rb.MoveRotationTarget is not null)
+                {
+                    var q = rb.MoveRotationTarget ?? st.Q;
+                    var pos = rb.MoveTarget ?? (st.X - Vector3.Transform(rb.LocalCom, st.Q));
+                    var com = pos + Vector3.Transform(rb.LocalCom, q);
+                    st.V = (com - st.X) / dt;
+                    st.W = AngularDelta(st.Q, q) / dt;
+                }
+                rb.UpdateSolverMass();
+                continue;
+            }
+            rb.HasPrev = false;
+            if (movedByCode && rb.WrittenVersion != int.MinValue) rb.WakeUp();
+            rb.UpdateSolverMass();
+            if (rb.Sleeping) { rb.ForceAcc = rb.TorqueAcc = Vector3.Zero; continue; }
+            MakeAwake(rb, dt);
+        }
+    }
+
+    void MakeAwake(Rigidbody rb, float dt)
+    {
+        rb.StepStamp = stepCount;
+        awake.Add(rb);
+        var st = rb.State;
+        var g = rb.UseGravity ? Settings.Gravity : Vector3.Zero;
+        st.V += (g + rb.ForceAcc * st.InvMass) * dt;
+        st.W += st.InvI.Mul(rb.TorqueAcc) * dt;
+        rb.ForceAcc = rb.TorqueAcc = Vector3.Zero;
+        if (rb.Drag > 0) st.V *= 1f / (1f + rb.Drag * dt);
+        if (rb.AngularDrag > 0) st.W *= 1f / (1f + rb.AngularDrag * dt);
+        float w = st.W.Length();
+        if (w > rb.MaxAngularVelocity && w > 0) st.W *= rb.MaxAngularVelocity / w;
+        st.V *= rb.LinearMask;
+        st.W *= rb.AngularMask;
+        if (!IsFinite(st.V) || !IsFinite(st.W))
+        {
+            Log.Warning($"Rigidbody '{rb.Name}' had a non-finite velocity; stopped.");
+            st.V = st.W = Vector3.Zero;
+        }
+    }
+
+    void WakeDuringStep(Rigidbody rb, float dt)
+    {
+        if (!rb.Sleeping || rb.IsKinematic || !rb.Registered) return;
+        rb.WakeUp();
+        MakeAwake(rb, dt);
+    }
+
+    void ReadPose(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var q = t.Rotation;
+        rb.State.Q = q;
+        rb.State.X = t.Position + Vector3.Transform(rb.LocalCom, q);
+        rb.WrittenVersion = t.Version;
+    }
+
+    static Vector3 AngularDelta(Quaternion from, Quaternion to)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float s = v.Length();
+        if (s < 1e-9f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return v / s * angle;
+    }
+
+    struct CandidateVisitor : AabbTree.IOverlapVisitor
+    {
+        public List<Collider> List;
+        public bool Visit(Collider c) { List.Add(c); return true; }
+    }
+
+    void FindContacts(float dt)
+    {
+        pairsThisStep.Clear();
+        active.Clear();
+        float margin = Settings.ContactOffset;
+        // joints keep both halves awake together
+        foreach (var j in joints)
+        {
+            if (j.Body is not { Registered: true } b || j.ConnectedBody is not { Registered: true } p) continue;
+            if (b.Sleeping != p.Sleeping && !b.IsKinematic && !p.IsKinematic)
+            {
+                if (b.Sleeping) WakeDuringStep(b, dt);
+                if (p.Sleeping) WakeDuringStep(p, dt);
+            }
+        }
+        for (int i = 0; i < awake.Count; i++)
+        {
+            var rb = awake[i];
+            if (!rb.DetectCollisions) continue;
+            for (int k = 0; k < rb.Colliders.Count; k++)
+            {
+                var c = rb.Colliders[k];
+                if (c.IsTrigger || !c.Registered) continue;
+                candidates.Clear();
+                var v = new CandidateVisitor { List = candidates };
+                var min = c.WorldShape.AabbMin - new Vector3(margin);
+                var max = c.WorldShape.AabbMax + new Vector3(margin);
+                staticTree.Query(min, max, ref v);
+                dynamicTree.Query(min, max, ref v);
+                for (int n = 0; n < candidates.Count; n++) ConsiderPair(c, candidates[n], dt, margin);
+            }
+        }
+    }
+
+    void ConsiderPair(Collider c, Collider d, float dt, float margin)
+    {
+        if (d.IsTrigger || !MayPair(c, d)) return;
+        long key = PairKey(c, d);
+        if (!pairsThisStep.Add(key)) return;
+        if (JointConnected(c.Body, d.Body)) return;
+        if (d.Body is { IsKinematic: false, Sleeping: true } sleeper) WakeDuringStep(sleeper, dt);
+        // a stable order: the lower id is A
+        var a = c.InstanceId < d.InstanceId ? c : d;
+        var b = a == c ? d : c;
+        var buf = Scratch.Contacts;
+        buf.Clear();
+        Narrowphase.Collide(ContactShape(a), ContactShape(b), buf, margin);
+        manifolds.TryGetValue(key, out var m);
+        if (buf.Count == 0)
+        {
+            if (m != null) RemovePair(key);
+            return;
+        }
+        if (m is null)
+        {
+            m = new Manifold { A = a, B = b, Key = key };
+            manifolds[key] = m;
+            a.PairCount++; b.PairCount++;
+        }
+        m.SA = a.Body?.State ?? BodyState.Static;
+        m.SB = b.Body?.State ?? BodyState.Static;
+        m.Friction = (a.FrictionValue + b.FrictionValue) * 0.5f;
+        m.Restitution = MathF.Max(a.BouncinessValue, b.BouncinessValue);
+        m.LastStep = stepCount;
+        buf.Reduce(0, MaxManifoldPoints);
+        // carry impulses over from matching points of the last step
+        int oldCount = m.Count;
+        Array.Copy(m.Points, oldPoints, oldCount);
+        var invQA = Quaternion.Conjugate(m.SA.Q);
+        for (int i = 0; i < buf.Count; i++)
+        {
+            ref var cp = ref buf.Items[i];
+            var local = Vector3.Transform(cp.Point - m.SA.X, invQA);
+            var np = new ManifoldPoint { Point = cp.Point, Normal = cp.Normal, Depth = cp.Depth, LocalA = local };
+            float best = 0.05f * 0.05f; int match = -1;
+            for (int o = 0; o < oldCount; o++)
+            {
+                float dd = Vector3.DistanceSquared(oldPoints[o].LocalA, local);
+                if (dd < best && Vector3.Dot(oldPoints[o].Normal, cp.Normal) > 0.9f) { best = dd; match = o; }
+            }
+            if (match >= 0)
+            {
+                np.Pn = oldPoints[match].Pn; np.Pt1 = oldPoints[match].Pt1; np.Pt2 = oldPoints[match].Pt2;
+            }
+            m.Points[i] = np;
+        }
+        m.Count = buf.Count;
+        active.Add(m);
+    }
+
+    static ref readonly Shape ContactShape(Collider c)
+    {
+        if (c.WorldShape.Kind == ShapeKind.Mesh && c is MeshCollider mc && c.Body is { IsKinematic: false })
+            return ref mc.DynamicBox;
+        return ref c.WorldShape;
+    }
+
+    // ---- solver ----------------------------------------------------------------------------
+
+    static void Tangents(Vector3 n, out Vector3 t1, out Vector3 t2)
+    {
+        t1 = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        t2 = Vector3.Cross(n, t1);
+    }
+
+    static float EffectiveMass(BodyState a, BodyState b, Vector3 ra, Vector3 rb, Vector3 n)
+    {
+        var ca = Vector3.Cross(ra, n);
+        var cb = Vector3.Cross(rb, n);
+        float k = Vector3.Dot(n, a.InvMassV * n) + Vector3.Dot(n, b.InvMassV * n)
+                + Vector3.Dot(ca, a.InvI.Mul(ca)) + Vector3.Dot(cb, b.InvI.Mul(cb));
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    void Solve(float dt)
+    {
+        float bounce = Settings.BounceThreshold;
+        float maxPush = Settings.MaxDepenetrationVelocity;
+        foreach (var m in active)
+        {
+            var a = m.SA; var b = m.SB;
+            for (int i = 0; i < m.Count; i++)
+            {
+                ref var p = ref m.Points[i];
+                p.RA = p.Point - a.X;
+                p.RB = p.Point - b.X;
+                Tangents(p.Normal, out p.T1, out p.T2);
+                p.MassN = EffectiveMass(a, b, p.RA, p.RB, p.Normal);
+                p.MassT1 = EffectiveMass(a, b, p.RA, p.RB, p.T1);
+                p.MassT2 = EffectiveMass(a, b, p.RA, p.RB, p.T2);
+                float vn = Vector3.Dot(b.VelocityAt(p.RB) - a.VelocityAt(p.RA), p.Normal);
+                p.Target = 0;
+                if (p.Depth < 0) p.Target = p.Depth / dt;
+                else if (vn < -bounce && m.Restitution > 0) p.Target = -m.Restitution * vn;
+                p.PBias = p.Depth > Slop ? MathF.Min(ContactBeta * (p.Depth - Slop) / dt, maxPush) : 0f;
+                p.Pp = 0;
+                var imp = p.Normal * p.Pn + p.T1 * p.Pt1 + p.T2 * p.Pt2;
+                a.ApplyImpulse(p.RA, -imp);
+                b.ApplyImpulse(p.RB, imp);
+            }
+        }
+        foreach (var j in joints) PrepareJoint(j, dt);
+        int iterations = Math.Max(1, Settings.VelocityIterations);
+        for (int it = 0; it < iterations; it++)
+        {
+            foreach (var j in joints) if (j.RowCount >= 0 && j.Active) SolveJoint(j, dt);
+            foreach (var m in active) SolveContacts(m);
+        }
+        int positionIterations = Math.Max(0, Settings.PositionIterations);
+        for (int it = 0; it < positionIterations; it++)
+        {
+            foreach (var j in joints) if (j.Active) SolveJointPosition(j, dt);
+            foreach (var m in active) SolveContactPositions(m);
+        }
+    }
+
+    static void SolveContacts(Manifold m)
+    {
+        var a = m.SA; var b = m.SB;
+        for (int i = 0; i < m.Count; i++)
+        {
+            ref var p = ref m.Points[i];
+            var dv = b.VelocityAt(p.RB) - a.VelocityAt(p.RA);
+            float maxF = m.Friction * p.Pn;
+            float l1 = -p.MassT1 * Vector3.Dot(dv, p.T1);
+            float n1 = Math.Clamp(p.Pt1 + l1, -maxF, maxF);
+            l1 = n1 - p.Pt1; p.Pt1 = n1;
+            float l2 = -p.MassT2 * Vector3.Dot(dv, p.T2);
+            float n2 = Math.Clamp(p.Pt2 + l2, -maxF, maxF);
+            l2 = n2 - p.Pt2; p.Pt2 = n2;
+            var ft = p.T1 * l1 + p.T2 * l2;
+            a.ApplyImpulse(p.RA, -ft);
+            b.ApplyImpulse(p.RB, ft);
+
+            dv = b.VelocityAt(p.RB) - a.VelocityAt(p.RA);
+            float vn = Vector3.Dot(dv, p.Normal);
+            float ln = -p.MassN * (vn - p.Target);
+            float nn = MathF.Max(p.Pn + ln, 0f);
+            ln = nn - p.Pn; p.Pn = nn;
+            var imp = p.Normal * ln;
+            a.ApplyImpulse(p.RA, -imp);
+            b.ApplyImpulse(p.RB, imp);
+        }
+    }
+
+    static void SolveContactPositions(Manifold m)
+    {
+        var a = m.SA; var b = m.SB;
+        for (int i = 0; i < m.Count; i++)
+        {
+            ref var p = ref m.Points[i];
+            if (p.PBias <= 0 && p.Pp <= 0) continue;
+            var dv = (b.PV + Vector3.Cross(b.PW, p.RB)) - (a.PV + Vector3.Cross(a.PW, p.RA));
+            float vn = Vector3.Dot(dv, p.Normal);
+            float l = -p.MassN * (vn - p.PBias);
+            float np = MathF.Max(p.Pp + l, 0f);
+            l = np - p.Pp; p.Pp = np;
+            var imp = p.Normal * l;
+            a.ApplyPseudoImpulse(p.RA, -imp);
+            b.ApplyPseudoImpulse(p.RB, imp);
+        }
+    }
+
+    // ---- joints ----------------------------------------------------------------------------
+
+    void PrepareJoint(CharacterJoint j, float dt)
+    {
+        Span<float> previous = stackalloc float[6];
+        for (int r = 0; r < j.RowCount; r++) previous[j.Rows[r].Kind] = j.Rows[r].Impulse;
+        j.Active = false;
+        j.RowCount = 0;
+        if (!j.Registered || j.Body is not { Registered: true } body || !j.IsActiveAndEnabled) return;
+        var parent = j.ConnectedBody;
+        if (parent != null && (!parent.Registered || parent.IsDestroyed)) return;
+        var a = parent?.State ?? BodyState.Static;
+        var b = body.State;
+        if (!a.Dynamic && !b.Dynamic) return;
+        bool bAwake = b.Dynamic && body.StepStamp == stepCount;
+        bool aAwake = a.Dynamic && parent!.StepStamp == stepCount;
+        if (!aAwake && !bAwake) return;
+        if (!j.EnsureConfigured()) return;
+        j.Active = true;
+        var qa = parent != null ? a.Q : Quaternion.Identity;
+        var xa = parent != null ? a.X : Vector3.Zero;
+        j.RA = Vector3.Transform(j.LocalAnchorA, qa);
+        j.RB = Vector3.Transform(j.LocalAnchorB, b.Q);
+        j.PositionError = (b.X + j.RB) - (xa + j.RA);
+        var sa = Mat3.Skew(j.RA); var sb = Mat3.Skew(j.RB);
+        var k = Mat3.Diagonal(a.InvMassV + b.InvMassV) - sa * a.InvI * sa - sb * b.InvI * sb;
+        j.PointMassInverse = k.Inverse();
+        // warm start the point
+        j.PointImpulse *= 0.9f;
+        a.ApplyImpulse(j.RA, -j.PointImpulse);
+        b.ApplyImpulse(j.RB, j.PointImpulse);
+
+        j.Measure(qa, b.Q, out float twist, out float s1, out float s2);
+        var twistAxis = Vector3.Transform(j.TwistAxisLocal, b.Q);
+        var frame = qa * j.RestRelative;
+        var swing1Axis = Vector3.Transform(j.Swing1Local, frame);
+        var swing2Axis = Vector3.Transform(j.Swing2Local, frame);
+        float lo = MathF.Min(j.LowTwistLimit, j.HighTwistLimit) * MathEx.Deg2Rad;
+        float hi = MathF.Max(j.LowTwistLimit, j.HighTwistLimit) * MathEx.Deg2Rad;
+        float l1 = MathF.Abs(j.Swing1Limit) * MathEx.Deg2Rad;
+        float l2 = MathF.Abs(j.Swing2Limit) * MathEx.Deg2Rad;
+        AddLimitRows(j, a, b, twistAxis, twist, lo, hi, 0, previous);
+        AddLimitRows(j, a, b, swing1Axis, s1, -l1, l1, 2, previous);
+        AddLimitRows(j, a, b, swing2Axis, s2, -l2, l2, 4, previous);
+    }
+
+    static void AddLimitRows(CharacterJoint j, BodyState a, BodyState b, Vector3 axis, float angle, float lo, float hi, int kind, ReadOnlySpan<float> previous)
+    {
+        if (angle < lo + LimitActivation) AddRow(j, a, b, axis, angle - lo, kind, previous);
+        if (angle > hi - LimitActivation) AddRow(j, a, b, -axis, hi - angle, kind + 1, previous);
+    }
+
+    static void AddRow(CharacterJoint j, BodyState a, BodyState b, Vector3 u, float error, int kind, ReadOnlySpan<float> previous)
+    {
+        float k = Vector3.Dot(u, a.InvI.Mul(u)) + Vector3.Dot(u, b.InvI.Mul(u));
+        if (k <= 1e-12f) return;
+        ref var row = ref j.Rows[j.RowCount++];
+        row.Axis = u; row.Mass = 1f / k; row.Error = error; row.Kind = kind;
+        row.Impulse = previous[kind] * 0.9f;
+        row.PseudoImpulse = 0;
+        a.ApplyAngular(-u * row.Impulse);
+        b.ApplyAngular(u * row.Impulse);
+    }
+
+    static void SolveJoint(CharacterJoint j, float dt)
+    {
+        var body = j.Body!;
+        var a = j.ConnectedBody?.State ?? BodyState.Static;
+        var b = body.State;
+        for (int r = 0; r < j.RowCount; r++)
+        {
+            ref var row = ref j.Rows[r];
+            float cdot = Vector3.Dot(row.Axis, b.W - a.W);
+            float target = row.Error > 0 ? -row.Error / dt : 0f;
+            float l = -row.Mass * (cdot - target);
+            float ni = MathF.Max(row.Impulse + l, 0f);
+            l = ni - row.Impulse; row.Impulse = ni;
+            a.ApplyAngular(-row.Axis * l);
+            b.ApplyAngular(row.Axis * l);
+        }
+        var wa = j.ConnectedBody != null ? a.VelocityAt(j.RA) : Vector3.Zero;
+        var c = b.VelocityAt(j.RB) - wa;
+        var imp = -j.PointMassInverse.Mul(c);
+        j.PointImpulse += imp;
+        a.ApplyImpulse(j.RA, -imp);
+        b.ApplyImpulse(j.RB, imp);
+    }
+
+    static void SolveJointPosition(CharacterJoint j, float dt)
+    {
+        var a = j.ConnectedBody?.State ?? BodyState.Static;
+        var b = j.Body!.State;
+        for (int r = 0; r < j.RowCount; r++)
+        {
+            ref var row = ref j.Rows[r];
+            if (row.Error >= 0) continue;
+            float cdot = Vector3.Dot(row.Axis, b.PW - a.PW);
+            float bias = MathF.Min(JointBeta * -row.Error / dt, 20f);
+            float l = -row.Mass * (cdot - bias);
+            float ni = MathF.Max(row.PseudoImpulse + l, 0f);
+            l = ni - row.PseudoImpulse; row.PseudoImpulse = ni;
+            a.ApplyPseudoAngular(-row.Axis * l);
+            b.ApplyPseudoAngular(row.Axis * l);
+        }
+        var pa = j.ConnectedBody != null ? a.PV + Vector3.Cross(a.PW, j.RA) : Vector3.Zero;
+        var pb = b.PV + Vector3.Cross(b.PW, j.RB);
+        var bias3 = j.PositionError * (JointBeta / dt);
+        var imp = -j.PointMassInverse.Mul(pb - pa + bias3);
+        a.ApplyPseudoImpulse(j.RA, -imp);
+        b.ApplyPseudoImpulse(j.RB, imp);
+    }
+
+    // ---- moving ----------------------------------------------------------------------------
+
+    void Integrate(float dt)
+    {
+        foreach (var rb in awake)
+        {
+            var st = rb.State;
+            st.X += (st.V + st.PV) * dt;
+            var w = st.W + st.PW;
+            st.Q = Quaternion.Normalize(st.Q + new Quaternion(w * (0.5f * dt), 0f) * st.Q);
+            st.PV = st.PW = Vector3.Zero;
+        }
+        foreach (var j in joints)
+        {
+            if (!j.Active || !j.EnableProjection) continue;
+            var body = j.Body!;
+            if (body.StepStamp != stepCount || !body.State.Dynamic) continue;
+            var a = j.ConnectedBody?.State;
+            var pa = a != null ? a.X + Vector3.Transform(j.LocalAnchorA, a.Q) : j.LocalAnchorA;
+            var pb = body.State.X + Vector3.Transform(j.LocalAnchorB, body.State.Q);
+            var d = pa - pb;
+            if (d.LengthSquared() > j.ProjectionDistance * j.ProjectionDistance)
+                body.State.X += d * (1f - j.ProjectionDistance / d.Length());
+        }
+        // write back, parents before children
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.Registered || rb.IsDestroyed) continue;
+            var st = rb.State;
+            if (rb.IsKinematic)
+            {
+                if (rb.MoveTarget is null && rb.MoveRotationTarget is null) continue;
+                var q = rb.MoveRotationTarget ?? st.Q;
+                var pos = rb.MoveTarget ?? (st.X - Vector3.Transform(rb.LocalCom, st.Q));
+                rb.MoveTarget = null; rb.MoveRotationTarget = null;
+                rb.Transform.SetPositionAndRotation(pos, q);
+                rb.WrittenVersion = int.MinValue; // read back next step, so the motion counts for the hand-over
+                continue;
+            }
+            if (rb.StepStamp != stepCount) continue;
+            if (!IsFinite(st.X) || !float.IsFinite(st.Q.X + st.Q.Y + st.Q.Z + st.Q.W))
+            {
+                Log.Warning($"Rigidbody '{rb.Name}' reached a non-finite pose; put back.");
+                ReadPose(rb);
+                st.V = st.W = Vector3.Zero;
+                continue;
+            }
+            rb.Transform.SetPositionAndRotation(st.X - Vector3.Transform(rb.LocalCom, st.Q), st.Q);
+            rb.WrittenVersion = rb.Transform.Version;
+        }
+    }
+
+    // ---- sleeping --------------------------------------------------------------------------
+
+    int[] parents = new int[64];
+    float[] islandMin = new float[64];
+    bool[] islandNoSleep = new bool[64];
+
+    int Find(int i)
+    {
+        while (parents[i] != i) { parents[i] = parents[parents[i]]; i = parents[i]; }
+        return i;
+    }
+
+    void Union(Rigidbody? a, Rigidbody? b)
+    {
+        if (a is null || b is null || a.StepStamp != stepCount || b.StepStamp != stepCount) return;
+        int x = Find(a.Island), y = Find(b.Island);
+        if (x != y) parents[x] = y;
+    }
+
+    void UpdateSleep(float dt)
+    {
+        int n = awake.Count;
+        if (n == 0) return;
+        if (parents.Length < n) { parents = new int[n * 2]; islandMin = new float[n * 2]; islandNoSleep = new bool[n * 2]; }
+        for (int i = 0; i < n; i++) { parents[i] = i; awake[i].Island = i; }
+        foreach (var m in active) Union(m.A.Body, m.B.Body);
+        foreach (var j in joints) if (j.Active) Union(j.Body, j.ConnectedBody);
+        for (int i = 0; i < n; i++) { islandMin[i] = float.MaxValue; islandNoSleep[i] = false; }
+        for (int i = 0; i < n; i++)
+        {
+            var rb = awake[i];
+            var st = rb.State;
+            var wb = Vector3.Transform(st.W, Quaternion.Conjugate(st.Q));
+            var inertia = rb.InertiaDiagonal;
+            float energy = 0.5f * st.V.LengthSquared() + 0.5f * Vector3.Dot(wb * wb, inertia) / rb.Mass;
+            if (energy < rb.SleepThreshold) rb.SleepTime += dt; else rb.SleepTime = 0;
+            int root = Find(i);
+            if (rb.SleepThreshold <= 0) islandNoSleep[root] = true;
+            islandMin[root] = MathF.Min(islandMin[root], rb.SleepTime);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int root = Find(i);
+            if (islandNoSleep[root] || islandMin[root] < Settings.TimeToSleep) continue;
+            awake[i].Sleep();
+        }
+    }
+
+    // ---- triggers and events ---------------------------------------------------------------
+
+    readonly HashSet<long> triggerChecked = new();
+
+    void EvaluateTriggers()
+    {
+        triggerChecked.Clear();
+        var scratch = Scratch.OverlapContacts;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var m = moved[i];
+            if (!m.Registered) continue;
+            candidates.Clear();
+            var v = new CandidateVisitor { List = candidates };
+            var min = m.WorldShape.AabbMin; var max = m.WorldShape.AabbMax;
+            if (m.IsTrigger)
+            {
+                staticTree.Query(min, max, ref v);
+                dynamicTree.Query(min, max, ref v);
+                triggerTree.Query(min, max, ref v);
+            }
+            else
+            {
+                triggerTree.Query(min, max, ref v);
+                if (m.Tree == TreeKind.Static && dynamicTree.Count > 0)
+                {
+                    // something static or kinematic moved: wake sleeping bodies it now touches
+                    int before = candidates.Count;
+                    dynamicTree.Query(min, max, ref v);
+                    for (int k = before; k < candidates.Count; k++)
+                        if (candidates[k].Body is { Sleeping: true } s && MayPair(m, candidates[k])) s.WakeUp();
+                    candidates.RemoveRange(before, candidates.Count - before);
+                }
+            }
+            foreach (var o in candidates)
+            {
+                if (!o.IsTrigger && !m.IsTrigger) continue;
+                if (!MayPair(m, o)) continue;
+                if (m.Body is null && o.Body is null && m is not CharacterController && o is not CharacterController) continue;
+                long key = PairKey(m, o);
+                if (!triggerChecked.Add(key)) continue;
+                if (!Narrowphase.Overlaps(m.WorldShape, o.WorldShape, scratch)) continue;
+                if (!triggerPairs.TryGetValue(key, out var pair))
+                {
+                    pair = new TriggerPair { A = m, B = o, Fresh = true };
+                    triggerPairs[key] = pair;
+                    m.PairCount++; o.PairCount++;
+                    events.Add(new PendingEvent(EventKind.TriggerEnter, m, o, null));
+                    events.Add(new PendingEvent(EventKind.TriggerEnter, o, m, null));
+                }
+                pair.Seen = triggerEpoch;
+            }
+        }
+        removeKeys.Clear();
+        foreach (var (key, p) in triggerPairs)
+        {
+            if (p.Seen == triggerEpoch || (p.A.MovedStamp != triggerEpoch && p.B.MovedStamp != triggerEpoch))
+            {
+                if (p.Fresh) { p.Fresh = false; continue; }
+                events.Add(new PendingEvent(EventKind.TriggerStay, p.A, p.B, null));
+                events.Add(new PendingEvent(EventKind.TriggerStay, p.B, p.A, null));
+                continue;
+            }
+            removeKeys.Add(key);
+        }
+        foreach (var key in removeKeys)
+        {
+            var p = triggerPairs[key];
+            triggerPairs.Remove(key);
+            p.A.PairCount--; p.B.PairCount--;
+            events.Add(new PendingEvent(EventKind.TriggerExit, p.A, p.B, null));
+            events.Add(new PendingEvent(EventKind.TriggerExit, p.B, p.A, null));
+        }
+        triggerEpoch++;
+        moved.Clear();
+    }
+
+    void CollectCollisionEvents()
+    {
+        removeKeys.Clear();
+        foreach (var (key, m) in manifolds)
+        {
+            if (m.LastStep == stepCount) continue;
+            bool reevaluated = m.A.Body?.StepStamp == stepCount || m.B.Body?.StepStamp == stepCount;
+            if (reevaluated) removeKeys.Add(key);
+        }
+        foreach (var key in removeKeys) RemovePair(key);
+        foreach (var m in active)
+        {
+            var kind = m.Reported ? EventKind.CollisionStay : EventKind.CollisionEnter;
+            m.Reported = true;
+            events.Add(new PendingEvent(kind, m.A, m.B, MakeCollision(m, forA: true)));
+            events.Add(new PendingEvent(kind, m.B, m.A, MakeCollision(m, forA: false)));
+        }
+    }
+
+    static Collision MakeCollision(Manifold m, bool forA)
+    {
+        var self = forA ? m.A : m.B;
+        var other = forA ? m.B : m.A;
+        var contacts = new ContactPoint[m.Count];
+        float total = 0;
+        for (int i = 0; i < m.Count; i++)
+        {
+            ref var p = ref m.Points[i];
+            var n = forA ? -p.Normal : p.Normal;
+            contacts[i] = new ContactPoint { Point = p.Point, Normal = n, Separation = -p.Depth, ThisCollider = self, OtherCollider = other };
+            total += p.Pn;
+        }
+        var first = m.Count > 0 ? m.Points[0].Point : self.WorldShape.Center;
+        var normal = m.Count > 0 ? (forA ? -m.Points[0].Normal : m.Points[0].Normal) : Vector3.Zero;
+        var selfState = forA ? m.SA : m.SB;
+        var otherState = forA ? m.SB : m.SA;
+        var rel = otherState.VelocityAt(first - otherState.X) - selfState.VelocityAt(first - selfState.X);
+        return new Collision
+        {
+            Collider = other, ThisCollider = self, Point = first, Normal = normal,
+            RelativeVelocity = rel, Impulse = normal * total, Contacts = contacts,
+        };
+    }
+
+    void Dispatch()
+    {
+        if (queuedEvents.Count > 0) { events.InsertRange(0, queuedEvents); queuedEvents.Clear(); }
+        if (events.Count == 0) return;
+        var batch = events.ToArray();
+        events.Clear();
+        foreach (var e in batch) Send(e);
+    }
+
+    static void Send(in PendingEvent e)
+    {
+        var self = e.Self;
+        if (self.IsDestroyed || !self.HasGameObject || !self.GameObject.ActiveInHierarchy) return;
+        SendTo(self.GameObject, e);
+        var body = self.Body ?? self.GetComponentInParent<Rigidbody>();
+        if (body != null && body.HasGameObject && body.GameObject != self.GameObject && body.GameObject.ActiveInHierarchy) SendTo(body.GameObject, e);
+    }
+
+    static void SendTo(GameObject go, in PendingEvent e)
+    {
+        var comps = go.Components;
+        int count = comps.Count;
+        Behaviour[]? list = null;
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b.Awoken)
+            {
+                list ??= new Behaviour[count];
+                list[n++] = b;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var b = list![i];
+            if (b.IsDestroyed) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter: b.CallTriggerEnter(e.Other); break;
+                    case EventKind.TriggerStay: b.CallTriggerStay(e.Other); break;
+                    case EventKind.TriggerExit: b.CallTriggerExit(e.Other); break;
+                    case EventKind.CollisionEnter: b.CallCollisionEnter(e.Collision!); break;
+                    case EventKind.CollisionStay: b.CallCollisionStay(e.Collision!); break;
+                    case EventKind.CollisionExit: b.CallCollisionExit(e.Collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{e.Kind} of {b}");
+            }
+        }
+    }
+
+    /// <summary>Sends queued exits (from colliders removed between steps) without waiting for a step.</summary>
+    internal void FlushQueuedEvents()
+    {
+        if (inStep || queuedEvents.Count == 0) return;
+        Dispatch();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Hushfire.Engine;
+
+/// <summary>
+/// Plays a stage the way a player does, for tests, benchmarks and --autoplay: it picks a live
+/// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
+/// the chosen body part, and taps the fire button, all through the input path.
+/// </summary>
+public class AutoPlayDriver : Behaviour
+{
+    /// <summary>The body part to aim at.</summary>
+    public HitPart.Parts aimPart = HitPart.Parts.Head;
+
+    /// <summary>Largest swipe per frame in pixels, like a steady thumb.</summary>
+    public float maxSwipe = 60f;
+
+    /// <summary>Frames without a clear line to the target before trying the next recommended view.</summary>
+    public int patience = 45;
+
+    readonly DriverInput input = new();
+    int blockedFrames;
+    int heldFrames;
+    int viewTries;
+
+    public int ShotsFired { get; private set; }
+    public BaseObject? CurrentTarget { get; private set; }
+
+    sealed class DriverInput : IInputSource
+    {
+        public Vector2? Finger;
+        public void Poll(InputFrame frame)
+        {
+            if (Finger is { } p) frame.Touches.Add(new TouchPoint(1, p));
+            frame.MousePosition = Finger ?? frame.MousePosition;
+        }
+    }
+
+    protected override void OnEnable() => Input.Source = input;
+
+    protected override void OnDisable()
+    {
+        if (Input.Source == input) Input.Source = null;
+    }
+
+    static DioramaController? Rig => GameMode.Instance?.dioramaController;
+
+    protected override void Update()
+    {
+        var mode = GameMode.Instance;
+        var rig = Rig;
+        if (mode is null || rig is null || mode.IsGameFinished) { input.Finger = null; return; }
+        if (heldFrames > 0)
+        {
+            // a tap lasts two frames: down, then up
+            if (--heldFrames == 0) input.Finger = null;
+            return;
+        }
+        if (mode.state != GameMode.GameState.state_play) return;
+
+        var target = PickTarget(mode);
+        CurrentTarget = target;
+        if (target is null) return;
+
+        var fov = rig.GetComponent<DioramaControlFov>();
+        if (fov != null && !fov.runfovComplete) return;
+        if (rig.DSniperMode != DioramaController.SniperMode.SNIPER_MODE_ZOOM)
+        {
+            Tap(rig.buttonZoom);
+            return;
+        }
+
+        var cam = Camera.Main;
+        var aimPoint = AimPoint(target);
+        if (cam is null || aimPoint is null) return;
+        var local = cam.Transform.InverseTransformPoint(aimPoint.Value);
+        if (local.Z <= 0.1f) { NextView(rig); return; }
+        float yawError = MathF.Atan2(local.X, local.Z) * MathEx.Rad2Deg;
+        float pitchError = MathF.Atan2(local.Y, local.Z) * MathEx.Rad2Deg;
+
+        if (OnTarget(cam, target))
+        {
+            blockedFrames = 0;
+            var shot = rig.GetComponent<DioramaControlShot>();
+            var bolt = rig.GetRollingBoltAction;
+            if (shot != null && shot.CurrentShotDelay <= 0f && bolt.isComplete)
+            {
+                Tap(rig.buttonShot);
+                ShotsFired++;
+            }
+            return;
+        }
+
+        // A swipe of d pixels turns the aim by d * 0.5 * 0.01745 * sensitivity degrees.
+        float perPixel = 0.5f * 0.017453292f * rig.GetDioramaAiming.AimingSensi;
+        var swipe = new Vector2(yawError / perPixel, pitchError / perPixel);
+        if (swipe.Length() > maxSwipe) swipe = Vector2.Normalize(swipe) * maxSwipe;
+        var view = rig.GetComponent<DioramaControlZoom>();
+        var centre = new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f);
+        view?.OnSwipeAction(new SwipeGesture(GesturePhase.Changed, 1, 1, centre, centre + swipe, swipe, swipe * 30f, SwipeDirection.None));
+
+        // Aimed closely but something else is in the way: try another view.
+        if (MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && ++blockedFrames > patience) NextView(rig);
+    }
+
+    void NextView(DioramaController rig)
+    {
+        blockedFrames = 0;
+        viewTries++;
+        rig.OnSniperZoomOut(true);
+        var anchor = FindObjectOfType<DioramaUIAnchor>();
+        if (anchor != null && (viewTries % 2 == 0)) anchor.OnLeft();
+        else rig.OnRightButtonClick();
+    }
+
+    BaseObject? PickTarget(GameMode mode)
+    {
+        var cam = Camera.Main;
+        BaseObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var t in mode.ListTarget)
+        {
+            if (!t.IsAlive() || !t.IsLive || !t.GameObject.ActiveInHierarchy) continue;
+            float d = cam is null ? 0 : Vector3.Distance(cam.Transform.Position, t.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = t; }
+        }
+        return best;
+    }
+
+    Vector3? AimPoint(BaseObject target)
+    {
+        foreach (var part in target.GetComponentsInChildren<HitPart>())
+            if (part.part == aimPart && part.GetComponent<Collider>() is { } c) return c.Bounds.Center;
+        return target.GetHead()?.Position ?? target.Transform.Position + new Vector3(0, 1.5f, 0);
+    }
+
+    /// <summary>The shot's own ray lands on the chosen part of the target before anything that stops it.</summary>
+    bool OnTarget(Camera cam, BaseObject target)
+    {
+        var ray = cam.ScreenPointToRay(new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
+        var hits = Physics.RaycastAll(ray, float.PositiveInfinity);
+        Array.Sort(hits, (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var h in hits)
+        {
+            var go = h.Collider.GameObject;
+            var actor = go.GetComponentInParent<BaseObject>();
+            if (actor == target) return go.GetComponent<HitPart>() is { } p && p.part == aimPart;
+            bool passes = actor != null && actor.IsLive || go.GetComponent<ParticleSystem>() != null || go.Transform.Parent?.GameObject.Name == "Ragdoll";
+            if (!passes) return false;
+        }
+        return false;
+    }
+
+    void Tap(GameObject? button)
+    {
+        if (!button.IsAlive() || button.Transform is not RectTransform rt) return;
+        input.Finger = rt.WorldRect.Center;
+        heldFrames = 2;
+    }
+}
