@@ -23,7 +23,7 @@ public class DrawnFrameBench
         Log.ToConsole = false;
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null)
             Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
-        host = DesktopHost.Open(new DesktopOptions { Scene = "SampleScene", FixedTimeStep = true, Width = 1280, Height = 720 }, out var error)
+        host = DesktopHost.Open(new DesktopOptions { Scene = "SampleScene", FixedTimeStep = true, Width = 1280, Height = 720, Audio = false }, out var error)
                ?? throw new InvalidOperationException("no window: " + error);
         host.Step(2);
         var template = Resources.LoadTemplate("Prefabs/Humanoid") ?? throw new InvalidOperationException("no humanoid template");

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public bool FixedTimeStep { get; set; }
     /// <summary>Stops after this many frames.</summary>
     public int? MaxFrames { get; set; }
+    /// <summary>Opens the audio device (off: sound is mixed silently).</summary>
+    public bool Audio { get; set; } = true;
     /// <summary>Where shots go; DataFolder/shots unless set.</summary>
     public string? ShotFolder { get; set; }
 }
@@ -34,6 +36,7 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     readonly FrameRenderer frame;
     readonly FontLibrary fonts;
     readonly UiRenderer ui;
+    readonly DesktopAudioMixer audio;
     readonly ManualClock? manualClock;
     readonly List<string> pendingShots = new();
     ScriptRunner? script;
@@ -50,6 +53,9 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
 
     /// <summary>Triangles of the last frame, shadow map included.</summary>
     public long Triangles => frame.World.Triangles;
+
+    /// <summary>The mixer the engine's audio sources play through.</summary>
+    public DesktopAudioMixer AudioMixer => audio;
 
     /// <summary>The font file text is drawn with (null when Raylib's own font stands in).</summary>
     public string? FontFile => fonts.RegularFile;
@@ -77,6 +83,8 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         Engine.UI.TextMetrics.Measurer = fonts;
         Engine.UI.UISystem.Ensure();
         frame.Overlay = ui.Draw;
+        audio = new DesktopAudioMixer(options.Audio);
+        AudioOutput.Mixer = audio;
         if (options.ScriptPath != null) script = ScriptRunner.Load(options.ScriptPath);
     }
 
@@ -256,6 +264,8 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         Runtime.Render -= OnRender;
         if (RenderPipeline.Backend == frame) RenderPipeline.Backend = null;
         if (Engine.UI.TextMetrics.Measurer == fonts) Engine.UI.TextMetrics.Measurer = null!;
+        if (AudioOutput.Mixer == audio) AudioOutput.Mixer = new NullAudioMixer();
+        audio.Dispose();
         ui.Dispose();
         fonts.Dispose();
         frame.Dispose();

@@ -37,6 +37,8 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         world = new WorldRenderer(gpu);
         Effects = new EffectsRenderer(gpu);
         world.Extras = Effects.Draw;
+        var particles = new ParticlesRenderer();
+        Effects.More = particles.Draw;
     }
 
     public EffectsRenderer Effects { get; }

@@ -12,8 +12,8 @@ public sealed class ScriptedRunTests : DesktopTest
     {
         var scriptFile = Path.Combine(DataDir, "run.txt");
         Directory.CreateDirectory(DataDir);
-        File.WriteAllText(scriptFile, "wait 10f\nshot start.png\ntap 640 360\nwheel 1\nwait 5f\nshot later.png\nquit\n");
-        int code = DesktopHost.Run(new DesktopOptions { Scene = "SampleScene", ScriptPath = scriptFile, FixedTimeStep = true, MaxFrames = 200 });
+        File.WriteAllText(scriptFile, "wait 10f\nshot start.png\ntap 640 360\nwheel 1\nwait 50f\nshot later.png\nquit\n");
+        int code = DesktopHost.Run(new DesktopOptions { Scene = "SampleScene", ScriptPath = scriptFile, FixedTimeStep = true, MaxFrames = 200, Audio = false });
         Assert.Equal(DesktopHost.ExitOk, code);
 
         foreach (var name in new[] { "start.png", "later.png" })
@@ -37,6 +37,12 @@ public sealed class ScriptedRunTests : DesktopTest
             // the scroll list's red and green runs, clipped to the panel
             int green = pic.Count(990, 320, 260, 200, c => c.g > 180 && c.r < 150 && c.b < 150);
             Assert.True(green > 30, $"{name}: {green} green text pixels in the list");
+            if (name == "later.png")
+            {
+                // the barrels' smoke: greyer than the house wall behind it
+                int smoke = pic.Count(780, 380, 60, 70, c => Math.Abs(c.r - c.g) < 14 && Math.Abs(c.g - c.b) < 14 && c.r < 150);
+                Assert.True(smoke > 60, $"{smoke} smoke pixels above the barrels");
+            }
             var crate = pic.At(480, 330);
             Assert.True(crate.r > crate.b + 40, $"{name}: the crates should be wood brown, found {crate}");
         }
@@ -47,7 +53,7 @@ public sealed class ScriptedRunTests : DesktopTest
     [DisplayFact]
     public void MissingSceneEndsWithAnErrorCode()
     {
-        int code = DesktopHost.Run(new DesktopOptions { Scene = "NoSuchScene", FixedTimeStep = true, MaxFrames = 5 });
+        int code = DesktopHost.Run(new DesktopOptions { Scene = "NoSuchScene", FixedTimeStep = true, MaxFrames = 5, Audio = false });
         Assert.Equal(DesktopHost.ExitSceneFailed, code);
         Assert.Contains(Logs.Errors, e => e.Contains("NoSuchScene"));
     }
@@ -65,7 +71,7 @@ public sealed class WindowFixture : IDisposable
         Log.ToConsole = false;
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null)
             Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
-        Host = DesktopHost.Open(new DesktopOptions { Scene = "SampleScene", FixedTimeStep = true, ShotFolder = Folder }, out var error)
+        Host = DesktopHost.Open(new DesktopOptions { Scene = "SampleScene", FixedTimeStep = true, ShotFolder = Folder, Audio = false }, out var error)
                ?? throw new InvalidOperationException(error);
         Host.Step(3);
     }
