@@ -169,6 +169,11 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
 
     public void LoadScene(string name) => SceneManager.LoadScene(name);
 
+    /// <summary>Plays a script from the next frame on, in place of the devices until it ends.</summary>
+    public void Play(ScriptRunner runner) => script = runner;
+
+    public bool IsFullScreen => Raylib.IsWindowFullscreen();
+
     /// <summary>Runs one frame: window events, script, input, the engine's frame and drawing. False once it should stop.</summary>
     public bool Step()
     {
@@ -177,7 +182,6 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         {
             ScreenInfo.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         Input.ScreenHeight = Screen.Height;
         if (script != null)
         {
@@ -187,6 +191,7 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         manualClock?.Advance(1.0 / Math.Max(1, options.TargetFps));
         Runtime.Step();
         FramesRun++;
+        if (Engine.Input.GetKeyDown(Key.F11)) ToggleFullScreen();
         foreach (var shot in pendingShots) SaveScreenshot(Path.Combine(ShotFolder, shot));
         pendingShots.Clear();
         if (script is { IsFinished: true } && !quit) { Log.Info($"Script {script.Name} finished."); script = null; Input.UseDevices = true; }

@@ -12,8 +12,8 @@ namespace Hushfire.Engine.Desktop;
 /// Draws the UI's draw list over the finished picture: images (simple, sliced, filled, rounded and
 /// circles), raw images, text with rich-text runs, shadow and outline effects, UI particles, clipped
 /// by rect masks and masks (a mask clips to its rectangle), with the canvas groups' alpha and the
-/// greyscale effect. Screen canvases only; engine screen points (origin bottom left) become window
-/// pixels here.
+/// greyscale effect. World canvases are drawn flat where their camera sees them, over the world.
+/// Engine screen points (origin bottom left) become window pixels here.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -38,9 +38,16 @@ internal sealed class UiRenderer : IDisposable
         this.height = height;
         scissor = null;
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in UISystem.DrawList)
+        foreach (var entry in UISystem.DrawList)
         {
-            if (!item.Visible || item.WorldSpace || item.Graphic.IsDestroyed) continue;
+            if (!entry.Visible || entry.Graphic.IsDestroyed) continue;
+            var item = entry;
+            if (item.WorldSpace)
+            {
+                // a world canvas shows where its camera sees it (flat on the screen, in front of the world)
+                if (Projected(item) is not { } onScreen) continue;
+                item = item with { WorldRect = onScreen, Clip = null, ShapeMask = null };
+            }
             var clip = item.Clip;
             if (item.ShapeMask is { } mask && mask.IsActiveAndEnabled && !mask.Inverse && mask.Graphic is { } mg && mg != item.Graphic)
                 clip = Intersect(clip, ScreenRect(mg));
@@ -55,6 +62,25 @@ internal sealed class UiRenderer : IDisposable
         SetClip(null);
         Rlgl.DrawRenderBatchActive(); // culling applies when the batch is drawn
         Rlgl.EnableBackfaceCulling();
+    }
+
+    readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>The screen rectangle around a world-canvas graphic's corners, or null when it is behind its camera.</summary>
+    Rect? Projected(UIDrawItem item)
+    {
+        var cam = item.Canvas.RootCanvas.WorldCamera is { } wc && wc.IsAlive() ? wc : Camera.Main;
+        if (cam is null) return null;
+        item.Graphic.RectTransform.GetWorldCorners(corners);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = cam.WorldToScreenPoint(c);
+            if (p.Z < cam.NearClipPlane) return null;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return Rect.MinMax(min, max);
     }
 
     static Rect ScreenRect(Graphic g)

@@ -31,6 +31,20 @@ public sealed class WindowTests : IClassFixture<WindowFixture>
         }
         Assert.Equal((1280, 720), (Screen.Width, Screen.Height));
     }
+
+    [DisplayFact]
+    public void F11SwitchesFullScreenOnAndOff()
+    {
+        Assert.False(window.Host.IsFullScreen);
+        window.Host.Play(Hushfire.Engine.Desktop.ScriptRunner.Parse("key F11\nwait 3f"));
+        window.Host.Step(4);
+        Assert.True(window.Host.IsFullScreen);
+        window.Host.Play(Hushfire.Engine.Desktop.ScriptRunner.Parse("key F11\nwait 3f"));
+        window.Host.Step(4);
+        Assert.False(window.Host.IsFullScreen);
+        window.Host.Step(2);
+        Assert.Equal((1280, 720), (Screen.Width, Screen.Height));
+    }
 }
 
 public sealed class UiDrawingTests : IClassFixture<WindowFixture>
@@ -73,6 +87,34 @@ public sealed class UiDrawingTests : IClassFixture<WindowFixture>
         window.Host.Step(1);
         Assert.True(gone.r < solid.r - 60, $"alpha 0 hides the button ({solid} -> {gone})");
         Assert.InRange(half.r, Math.Min(gone.r, solid.r) + 10, Math.Max(gone.r, solid.r) - 10);
+    }
+
+    [DisplayFact]
+    public void WorldCanvasesShowWhereTheCameraSeesThem()
+    {
+        var cam = Camera.Main!;
+        var root = new GameObject("Sign");
+        root.SetActive(false);
+        root.EnsureRectTransform();
+        root.AddComponent<Hushfire.Engine.UI.Canvas>().RenderMode = Hushfire.Engine.UI.RenderMode.WorldSpace;
+        root.Transform.Position = cam.Transform.Position + cam.Transform.Forward * 6 + cam.Transform.Right * 2;
+        root.Transform.Rotation = cam.Transform.Rotation;
+        root.Transform.LocalScale = new System.Numerics.Vector3(0.01f);
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(root.Transform, false);
+        var rt = panel.EnsureRectTransform();
+        rt.SizeDelta = new System.Numerics.Vector2(100, 100);
+        panel.AddComponent<Hushfire.Engine.UI.Image>().Color = new Engine.Color(1, 0, 1);
+        root.SetActive(true);
+        var pic = window.Shoot();
+        var centre = cam.WorldToScreenPoint(root.Transform.Position);
+        EngineObject.Destroy(root);
+        window.Host.Step(1);
+        var c = pic.At((int)centre.X, (int)centre.Y);
+        Assert.True(c.r > 200 && c.b > 200 && c.g < 90, $"the sign's centre should be magenta, found {c}");
+        // one world unit at 6 m covers about a hundred pixels
+        int n = pic.Count(0, 0, 1280, 720, p => p.r > 200 && p.b > 200 && p.g < 90);
+        Assert.InRange(n, 5000, 30000);
     }
 
     [DisplayFact]
