@@ -41,7 +41,7 @@ public sealed class ScriptedRunTests : DesktopTest
             {
                 // the barrels' smoke: greyer than the house wall behind it
                 int smoke = pic.Count(780, 380, 60, 70, c => Math.Abs(c.r - c.g) < 14 && Math.Abs(c.g - c.b) < 14 && c.r < 150);
-                Assert.True(smoke > 60, $"{smoke} smoke pixels above the barrels");
+                Assert.True(smoke > 150, $"{smoke} smoke pixels above the barrels");
             }
             var crate = pic.At(480, 330);
             Assert.True(crate.r > crate.b + 40, $"{name}: the crates should be wood brown, found {crate}");
