@@ -117,6 +117,7 @@ internal static class BuiltinShaders
                 float ndl = max(dot(n, -sunDir), 0.0);
                 float sh = (shadowOn == 1 && receiveShadows == 1 && ndl > 0.0) ? shadowAt(n) : 1.0;
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl * sh;
+        #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPosition;
@@ -127,6 +128,7 @@ internal static class BuiltinShaders
                     if (spotDir[i].w > -1.5) att *= smoothstep(spotDir[i].w, spotDir[i].w + 0.05, dot(-l, spotDir[i].xyz));
                     light += pointColor[i].rgb * max(dot(n, l), 0.0) * att;
                 }
+        #endif
                 col = albedo.rgb * light;
             }
             if (fogParams.x > 0.5)

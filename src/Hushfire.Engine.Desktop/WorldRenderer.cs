@@ -25,6 +25,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly List<DrawItem> transparent = new();
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     readonly Vector4[] pointPos = new Vector4[8], pointColor = new Vector4[8], spotDir = new Vector4[8];
+    readonly MeshBatcher batcher = new();
+    readonly List<(EMesh mesh, Matrix4x4 world)> casters = new();
 
     /// <summary>Draw calls of the last frame (for diagnostics and the benchmark).</summary>
     public int DrawCalls { get; private set; }
@@ -51,9 +53,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         rlMaterial = Raylib.LoadMaterialDefault();
     }
 
-    GpuProgram? SurfaceProgram(bool instanced) => gpu.Builtin(instanced ? "surface-instanced" : "surface", () =>
+    /// <summary>Whether any point or spot light is on this frame (the surface shader's light loop costs even when empty).</summary>
+    bool pointLights;
+
+    GpuProgram? SurfaceProgram(bool instanced) => gpu.Builtin((instanced ? "surface-instanced" : "surface") + (pointLights ? "-lights" : ""), () =>
         (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED", "SHADOWS" } : new[] { "SHADOWS" }),
-         BuiltinShaders.Version(BuiltinShaders.SurfaceFragment)));
+         BuiltinShaders.Version(BuiltinShaders.SurfaceFragment, pointLights ? new[] { "POINT_LIGHTS" } : Array.Empty<string>())));
 
     GpuProgram? DepthProgram(bool instanced) => gpu.Builtin(instanced ? "depth-instanced" : "depth", () =>
         (BuiltinShaders.Version(BuiltinShaders.DepthVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
@@ -105,6 +110,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lightViewProj = view * proj;
 
         shadowBatches.Clear();
+        casters.Clear();
         var bounds = new Bounds(centre, new Vector3(radius * 2f, depthRange, radius * 2f));
         foreach (var r in RenderRegistry.Renderers)
         {
@@ -114,6 +120,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var b = mr.Bounds;
             if (Vector3.Distance(b.Center, centre) > radius * 1.8f + b.Extents.Length()) continue;
             var shadowMesh = Primitives.LowDetail(mesh, 3);
+            if (MeshBatcher.Joinable(shadowMesh)) { casters.Add((shadowMesh, mr.LocalToWorldMatrix)); continue; }
             if (!shadowBatches.TryGetValue(shadowMesh, out var list)) shadowBatches[shadowMesh] = list = new();
             list.Add(mr.LocalToWorldMatrix);
         }
@@ -132,6 +139,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (!gpu.TryGetMesh(mesh, out var gm)) continue;
             DrawBatch(gm, mats, DepthProgram(false), DepthProgram(true));
+        }
+        if (casters.Count > 0 && DepthProgram(false) is { } depth)
+        {
+            rlMaterial.Shader = depth.Shader;
+            batcher.Begin(withNormals: false, DrawJoined);
+            foreach (var (mesh, world) in casters) batcher.Add(mesh, world);
+            batcher.Flush();
         }
         Raylib.EndTextureMode();
         shadowsReady = true;
@@ -166,6 +180,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        batcher.BeginFrame();
+        pointLights = false;
+        foreach (var l in RenderRegistry.Lights)
+            if (l.IsActiveAndEnabled && l.Type != LightType.Directional && l.Intensity > 0) { pointLights = true; break; }
+    }
+
+    /// <summary>Draws a joined chunk (already in world space) with the material set up for it.</summary>
+    void DrawJoined(RlMesh chunk)
+    {
+        Raylib.DrawMesh(chunk, rlMaterial, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += chunk.TriangleCount;
     }
 
     /// <summary>Clears the camera's part of the target as its clear flags say, drawing the sky when asked.</summary>
@@ -412,13 +438,53 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int i = 0;
         while (i < items.Count)
         {
-            // a run of the same mesh and material draws instanced
-            int j = i + 1;
-            while (j < items.Count && items[j].Mesh == items[i].Mesh && items[j].Material == items[i].Material
-                   && items[j].Renderer.ReceiveShadows == items[i].Renderer.ReceiveShadows && !transparentPass) j++;
             var item = items[i];
-            int count = j - i;
             var shader = item.Material.Shader!;
+            // opaque built-in surfaces of one material: small meshes join into a few large ones
+            bool join = !transparentPass && shader.IsBuiltin;
+            int j = i + 1;
+            if (join)
+                while (j < items.Count && items[j].Material == item.Material && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows) j++;
+            else
+                while (j < items.Count && items[j].Mesh == item.Mesh && items[j].Material == item.Material
+                       && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows && !transparentPass) j++;
+            int count = j - i;
+            if (join && count >= 2)
+            {
+                var surface = SurfaceProgram(false);
+                if (surface is null) { i = j; continue; }
+                if (prepared.Add(surface)) SetFrameUniforms(surface, camera);
+                SetMaterialUniforms(surface, item.Material, true);
+                lastProgram = surface;
+                lastMaterial = item.Material;
+                surface.Set("receiveShadows", item.Renderer.ReceiveShadows ? 1 : 0);
+                var mainTex = item.Material.MainTexture;
+                rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTex is null ? gpu.White : gpu.Texture(mainTex);
+                rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                rlMaterial.Shader = surface.Shader;
+                Rlgl.SetCullFace(0);
+                batcher.Begin(withNormals: true, DrawJoined);
+                for (int k = i; k < j; k++)
+                {
+                    if (MeshBatcher.Joinable(items[k].Mesh)) batcher.Add(items[k].Mesh, items[k].World);
+                    else if (gpu.TryGetMesh(items[k].Mesh, out var big))
+                    {
+                        Raylib.DrawMesh(big, rlMaterial, Convert.ToRl(items[k].World));
+                        DrawCalls++;
+                        Triangles += big.TriangleCount;
+                    }
+                }
+                batcher.Flush();
+                Rlgl.SetCullFace(1);
+                i = j;
+                continue;
+            }
+            if (join)
+            {
+                // a single item: back to the plain path with runs of one mesh
+                j = i + 1;
+                count = 1;
+            }
             bool instanced = count >= InstanceThreshold;
             var program = shader.IsBuiltin ? SurfaceProgram(instanced) : gpu.Program(shader, instanced ? ProgramUse.MeshInstanced : ProgramUse.Mesh);
             if (program is null && instanced)
@@ -487,6 +553,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        batcher.Dispose();
         shadowMap?.Dispose();
         // the default material's maps belong to Raylib; only the struct goes
     }
