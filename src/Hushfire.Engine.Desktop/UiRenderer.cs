@@ -204,9 +204,7 @@ internal sealed class UiRenderer : IDisposable
             case ImageType.Sliced when hasSprite && image.Sprite!.HasBorder:
             {
                 var b = image.Sprite.Border;
-                float k = 1f / Math.Max(1e-4f, image.CanvasUnitsPerPixel);
                 var n = new NPatchInfo { Source = src, Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W, Layout = NPatchLayout.NinePatch };
-                _ = k;
                 Raylib.DrawTextureNPatch(tex, n, ToWindow(rect), Vector2.Zero, 0f, tint);
                 break;
             }

@@ -111,7 +111,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         shadowBatches.Clear();
         casters.Clear();
-        var bounds = new Bounds(centre, new Vector3(radius * 2f, depthRange, radius * 2f));
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.ShadowCastingMode == ShadowCastingMode.Off) continue;
@@ -124,7 +123,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!shadowBatches.TryGetValue(shadowMesh, out var list)) shadowBatches[shadowMesh] = list = new();
             list.Add(mr.LocalToWorldMatrix);
         }
-        _ = bounds;
 
         Raylib.BeginTextureMode(shadowMap.AsRenderTexture);
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
@@ -548,8 +546,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.DisableVertexArray();
     }
-
-    public RlTexture ShadowTexture => shadowMap?.Depth ?? gpu.White;
 
     public void Dispose()
     {
