@@ -14,7 +14,7 @@ public class DrawnFrameBench
 {
     DesktopHost host = null!;
 
-    [Params(100)]
+    [Params(0, 100)]
     public int Humanoids;
 
     [GlobalSetup]

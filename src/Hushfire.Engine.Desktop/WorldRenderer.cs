@@ -13,7 +13,7 @@ namespace Hushfire.Engine.Desktop;
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     const int InstanceThreshold = 4;
-    const int ShadowSize = 2048;
+    const int ShadowSize = 1024;
 
     readonly GpuResources gpu;
     GpuTarget? shadowMap;
