@@ -29,7 +29,11 @@ public static class App
         {
             TypeRegistry.Register(typeof(App).Assembly);
             TypeRegistry.Register(typeof(GameEntry).Assembly);
-            Log.Info($"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
+            GameMode.DeveloperKeys = options.DeveloperKeys;
+            Log.Info(options.Stage is { } n
+                ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
+                : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
+            if (options.Stage != null) return RunStage(options);
             if (!options.Headless)
                 return Hushfire.Engine.Desktop.DesktopHost.Run(new Hushfire.Engine.Desktop.DesktopOptions
                 {
@@ -41,6 +45,38 @@ public static class App
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>One stage, in the window or headless; with --autoplay the driver plays it and the outcome is printed.</summary>
+    static int RunStage(Options options)
+    {
+        if (options.Headless)
+        {
+            using var host = new HeadlessHost();
+            var scene = StageLauncher.Prepare(options.Stage!.Value);
+            if (scene is null) return 1;
+            host.LoadScene(scene);
+            if (options.Autoplay) StageLauncher.StartAutoplay();
+            int limit = options.Frames ?? 30 * 60 * 5;
+            host.RunUntil(() => StageLauncher.IsFinished, limit);
+            Console.WriteLine(StageLauncher.Outcome());
+            return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : 1;
+        }
+        var desktop = new Hushfire.Engine.Desktop.DesktopOptions { Scene = "", ScriptPath = options.Script, MaxFrames = options.Frames };
+        using var window = Hushfire.Engine.Desktop.DesktopHost.Open(desktop, out var error);
+        if (window is null)
+        {
+            Log.Error($"No window: {error}.");
+            return Hushfire.Engine.Desktop.DesktopHost.ExitNoDisplay;
+        }
+        var stageScene = StageLauncher.Prepare(options.Stage!.Value);
+        if (stageScene is null) return 1;
+        window.LoadScene(stageScene);
+        window.Step();
+        if (options.Autoplay) StageLauncher.StartAutoplay();
+        while (window.Step()) { }
+        Console.WriteLine(StageLauncher.Outcome());
+        return 0;
     }
 
     static int RunHeadless(Options options)
@@ -69,9 +105,12 @@ public sealed class Options
     public int? Frames;
     public string? DataDir;
     public string? Script;
+    public int? Stage;
+    public bool Autoplay;
+    public bool DeveloperKeys;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME] [--frames N] [--data-dir DIR] [--script FILE]";
+        "usage: Hushfire [--headless] [--scene NAME | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -101,6 +140,12 @@ public sealed class Options
                     o.DataDir = Next();
                     if (string.IsNullOrEmpty(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
+                case "--stage":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var st) || st < 1) { error = "--stage needs a stage number from 1"; return null; }
+                    o.Stage = st;
+                    break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--dev-keys": o.DeveloperKeys = true; break;
                 case "--script":
                     o.Script = Next();
                     if (string.IsNullOrEmpty(o.Script)) { error = "--script needs a file"; return null; }

@@ -107,7 +107,7 @@ def town():
         building("Cafe", (18, 0, 1), (7, 5, 9), "#E2B65E", "#7A3A1E", rot=-90),
         building("Shop", (-16, 0, -6), (6, 5, 6), "#B9C98E", "#4F5E34", rot=90),
         building("Apartments", (24, 0, -24), (12, 12, 8), "#C9B7A5", "#55433A"),
-        building("Bakery", (-10, 0, -24), (9, 6, 7), "#D9A48C", "#6A3324"),
+        building("Bakery", (-12, 0, -25), (9, 4, 6), "#D9A48C", "#6A3324", rot=180),
         stall("StallA", (-8, 0, 2), "#C83C3C"),
         stall("StallB", (-8, 0, -3), "#3C7AC8"),
         stall("StallC", (-3, 0, 6), "#E2A53A", rot=90),
@@ -156,7 +156,8 @@ def game_mode():
         "inputFrame": "Canvas/BaseFrame/InputFrame", "dioramaController": "DioramaController",
         "baseFrame": "Canvas/BaseFrame", "hpFrame": "Canvas/BaseFrame/HPFrame", "shotCount": "Canvas/BaseFrame/ShotCount",
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
-        "titleDesc": "Canvas/BaseFrame/TitleDesc"}])
+        "titleDesc": "Canvas/BaseFrame/TitleDesc",
+        "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation"}])
 
 
 def scene():

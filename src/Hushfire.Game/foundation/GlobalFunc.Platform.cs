@@ -45,8 +45,8 @@ public static partial class GlobalFunc
     /// <summary>The post-processing volume on the stage controller's object, while a stage runs.</summary>
     public static Volume? GetVolume()
     {
-        var go = GameHooks.StageController?.Invoke();
-        return go.IsAlive() ? go.GetComponent<Volume>() : null;
+        var mode = GameMode.Instance;
+        return mode.IsAlive() ? mode.GetComponent<Volume>() : null;
     }
 
     public static bool IsNetwork => Platform.Reachability != NetworkReachability.NotReachable;

@@ -202,11 +202,33 @@ namespace SniperKit
             }
         }
 
-        static ICameraRigOptions? Rig => GameHooks.CameraRig?.Invoke();
+        // The running stage's camera rig, if a stage runs.
+        static DioramaController? Rig
+        {
+            get
+            {
+                var mode = GameMode.Instance;
+                return mode.IsAlive() && mode.dioramaController.IsAlive() ? mode.dioramaController : null;
+            }
+        }
 
-        public void ApplyRotateSensi() => Rig?.SetRotateSensi(GameOptionData.rotateSensi);
-        public void ApplyAimingSensi() => Rig?.SetAimingSensi(GameOptionData.aimingSensi);
-        public void ApplyShotType() => Rig?.SetShotType(GameOptionData.shotType);
+        public void ApplyRotateSensi()
+        {
+            var rotate = Rig?.GetComponent<DioramaControlRotate>();
+            if (rotate != null) rotate.rotateSensi = GameOptionData.rotateSensi;
+        }
+
+        public void ApplyAimingSensi()
+        {
+            var rig = Rig;
+            if (rig != null) rig.dioramaAiming.aimingSensi = GameOptionData.aimingSensi;
+        }
+
+        public void ApplyShotType()
+        {
+            var shot = Rig?.GetComponent<DioramaControlShot>();
+            if (shot != null) shot.dShotType = (DioramaControlShot.ShotType)GameOptionData.shotType;
+        }
 
         // ---- tutorial ------------------------------------------------------------------
 

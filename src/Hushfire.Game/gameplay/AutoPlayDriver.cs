@@ -126,11 +126,15 @@ public class AutoPlayDriver : Behaviour
         return best;
     }
 
+    /// <summary>Frames between deciding to fire and the shot leaving: a walking target is led by that much.</summary>
+    public int leadFrames = 2;
+
     Vector3? AimPoint(BaseObject target)
     {
+        var lead = target.GetComponent<NavMeshAgent>() is { } agent && agent.Enabled ? agent.Velocity * (leadFrames * Time.DeltaTime) : Vector3.Zero;
         foreach (var part in target.GetComponentsInChildren<HitPart>())
-            if (part.part == aimPart && part.GetComponent<Collider>() is { } c) return c.Bounds.Center;
-        return target.GetHead()?.Position ?? target.Transform.Position + new Vector3(0, 1.5f, 0);
+            if (part.part == aimPart && part.GetComponent<Collider>() is { } c) return c.Bounds.Center + lead;
+        return (target.GetHead()?.Position ?? target.Transform.Position + new Vector3(0, 1.5f, 0)) + lead;
     }
 
     /// <summary>The shot's own ray lands on the chosen part of the target before anything that stops it.</summary>
@@ -144,6 +148,7 @@ public class AutoPlayDriver : Behaviour
             var go = h.Collider.GameObject;
             var actor = go.GetComponentInParent<BaseObject>();
             if (actor == target) return go.GetComponent<HitPart>() is { } p && p.part == aimPart;
+            if (actor != null && actor.IsLive && actor.IsProtect) return false; // never shoot through the protected
             bool passes = actor != null && actor.IsLive || go.GetComponent<ParticleSystem>() != null || go.Transform.Parent?.GameObject.Name == "Ragdoll";
             if (!passes) return false;
         }

@@ -32,11 +32,20 @@ public partial class GameMode
         float radius = weaponData?.hitPositionReactionRadius ?? 3f;
         foreach (var m in listAllMover.ToArray())
             if (m.IsAlive() && m.GetType() == typeof(Mover) && Vector3.Distance(m.Transform.Position, position) < radius)
-                ((Mover)m).EmptyHitReaction();
+                ((Mover)m).EmptyHitReaction(position);
         foreach (var t in listTrafficObject.ToArray())
             if (t.IsAlive() && t.GetComponent<Mover>() is { } mover && Vector3.Distance(t.Transform.Position, position) < radius)
-                mover.EmptyHitReaction();
+                mover.EmptyHitReaction(position);
         StageHooks.MissShotEmoji?.Invoke();
+    }
+
+    /// <summary>Ends the stage after a pause in game time, so the player sees what went wrong.</summary>
+    public void GameDelayFinished(bool success, float delay) => StartRoutine(DelayFinished(success, delay));
+
+    System.Collections.IEnumerator DelayFinished(bool success, float delay)
+    {
+        yield return new WaitSeconds(delay);
+        GameFinished(success);
     }
 
     public void OnMoverDestroyed(BaseObject? baseObject)

@@ -38,6 +38,9 @@ public class BaseObject : Behaviour
     Routine? taskCoordinator;
     public string dialogue = "";
     protected Vector3 dialogueOffset;
+    protected GameObject? dialogueInst;
+    protected Routine? coroutineDialogue;
+    [NonSerialized] public HPItem? hpItem;
     protected GameObject? instFootEffect;
     protected readonly List<BaseObject> ignoreList = new();
     protected ObjectMotionState motionState = ObjectMotionState.None;
@@ -77,7 +80,14 @@ public class BaseObject : Behaviour
             if (task != null) taskQueue.Enqueue(task);
         }
         maxHealth = health;
-        StageHooks.ActorStarted?.Invoke(this);
+        ActorSounds.Equip(this);
+        var mode = GameMode.Instance;
+        if (IsTarget && mode.IsAlive() && mode.hpPrefab != null && mode.hpFrame != null)
+        {
+            var bar = Instantiate(mode.hpPrefab, mode.hpFrame, false);
+            hpItem = bar.GetComponent<HPItem>();
+            hpItem?.Setup(health);
+        }
     }
 
     protected virtual void OnValidate() { }
@@ -93,6 +103,8 @@ public class BaseObject : Behaviour
     protected override void OnDestroy()
     {
         if (instFootEffect.IsAlive()) Destroy(instFootEffect);
+        if (hpItem.IsAlive()) Destroy(hpItem.GameObject);
+        if (dialogueInst.IsAlive()) Destroy(dialogueInst);
         var mode = GameMode.Instance;
         if (mode.IsAlive())
         {
@@ -106,10 +118,41 @@ public class BaseObject : Behaviour
     {
         var mode = GameMode.Instance;
         if (!mode.IsAlive()) return;
-        StageHooks.FollowBubble?.Invoke(this);
+        FollowBubble();
         if (mode.Paused) return;
-        StageHooks.FollowHpBar?.Invoke(this);
+        FollowHpBar();
         PumpTasks();
+    }
+
+    Vector3 LabelPoint => dialogueOffset + emoticonOffset + GetTop();
+
+    void FollowBubble()
+    {
+        if (!dialogueInst.IsAlive()) return;
+        if (!IsLive)
+        {
+            if (coroutineDialogue != null) StopRoutine(coroutineDialogue);
+            coroutineDialogue = null;
+            Destroy(dialogueInst);
+            dialogueInst = null;
+            return;
+        }
+        PlaceBubble(dialogueInst);
+    }
+
+    void PlaceBubble(GameObject bubble)
+    {
+        if (bubble.Transform is not RectTransform rt) return;
+        var pick = bubble.GetComponent<Dialogue>()?.pick;
+        var minus = pick != null ? new Vector2(pick.LocalPosition.X, pick.LocalPosition.Y) : Vector2.Zero;
+        HPItem.PlaceAt(rt, LabelPoint, minus);
+    }
+
+    void FollowHpBar()
+    {
+        if (!hpItem.IsAlive()) return;
+        if (!IsLive) { hpItem.Close(); return; }
+        if (hpItem.Transform is RectTransform rt) HPItem.PlaceAt(rt, LabelPoint + Vector3.UnitY);
     }
 
     void PumpTasks()
@@ -167,7 +210,7 @@ public class BaseObject : Behaviour
     public bool CalculateDamage(int damage)
     {
         health -= damage;
-        StageHooks.UpdateHp?.Invoke(this, health);
+        if (hpItem.IsAlive()) hpItem.UpdateHP(health);
         return health <= 0;
     }
 
@@ -237,14 +280,82 @@ public class BaseObject : Behaviour
     public bool IsIgnoreList(GameObject obj) => obj.GetComponent<BaseObject>() is { } b && ignoreList.Contains(b);
     public bool IsIgnoreList(BaseObject obj) => ignoreList.Contains(obj);
 
-    public virtual void PlaySoundDestory(HitPart.Parts parts) => StageHooks.PlayActorSound?.Invoke(this, destorySound);
-    public virtual void PlaySoundHit() => StageHooks.PlayActorSound?.Invoke(this, hitSound);
-    public virtual void PlayEmoticon(GameObject? template, Vector3 offset) => StageHooks.PlayEmoticon?.Invoke(this, template, offset);
-    public virtual void OpenDialogue(Vector3 offset) => dialogueOffset = offset;
+    public virtual void PlaySoundDestory(HitPart.Parts parts) => ActorSounds.PlayOnce(destorySound);
+    public virtual void PlaySoundHit() => ActorSounds.PlayOnce(hitSound);
+
+    /// <summary>Shows an emoticon above the object for 3 s.</summary>
+    public virtual void PlayEmoticon(GameObject? template, Vector3 offset) => SpawnEmoticon(template, offset + emoticonOffset);
+
+    protected GameObject? SpawnEmoticon(GameObject? template, Vector3 position)
+    {
+        if (template is null) return null;
+        var e = Instantiate(template);
+        e.Transform.Position = position;
+        e.Transform.Rotation = Quaternion.Identity;
+        e.Transform.SetParent(Transform, true);
+        Destroy(e, 3f);
+        return e;
+    }
+
+    /// <summary>Opens the speech bubble with this object's line; a bubble already open is replaced.</summary>
+    public virtual void OpenDialogue(Vector3 offset)
+    {
+        if (string.IsNullOrEmpty(dialogue)) return;
+        var mode = GameMode.Instance;
+        if (!mode.IsAlive() || mode.dialoguePrefab is null) return;
+        if (coroutineDialogue != null) StopRoutine(coroutineDialogue);
+        coroutineDialogue = null;
+        if (dialogueInst.IsAlive()) Destroy(dialogueInst);
+        var canvas = mode.hpFrame?.GetComponentInParent<Canvas>(true)?.Transform ?? GameObject.Find("Canvas")?.Transform;
+        dialogueInst = Instantiate(mode.dialoguePrefab, canvas, false);
+        dialogueOffset = offset;
+        PlaceBubble(dialogueInst);
+        var d = dialogueInst.GetComponent<Dialogue>();
+        if (d?.text != null) d.text.Content = LocalisationSystem.Get(dialogue, true);
+        coroutineDialogue = StartRoutine(RunBubble(dialogueInst));
+    }
+
+    public GameObject? DialogueBubble => dialogueInst.IsAlive() ? dialogueInst : null;
+
+    IEnumerator RunBubble(GameObject bubble)
+    {
+        var t = bubble.Transform;
+        t.LocalScale = Vector3.Zero;
+        t.TweenScale(1f, 0.5f).SetEase(Ease.InOutCirc);
+        yield return new WaitSeconds(0.5f);
+        yield return new WaitSeconds(3f);
+        if (bubble.IsAlive()) t.TweenScale(0f, 0.3f).SetEase(Ease.InOutCirc);
+        yield return new WaitSeconds(0.3f);
+        if (bubble.IsAlive()) Destroy(bubble);
+        if (dialogueInst == bubble) dialogueInst = null;
+        coroutineDialogue = null;
+    }
+
     public virtual Vector3 GetTop() => Vector3.Zero;
     public virtual void Direct(DelegateFunc.callParam04<HitData>? call) { }
-    public virtual void AttachHighlight() { }
-    public virtual void DettachHighlight() { }
+
+    IEnumerable<Renderer> HighlightRenderers()
+    {
+        var mesh = GetComponentInChildren<MeshRenderer>(true);
+        if (mesh != null) yield return mesh;
+    }
+
+    /// <summary>Marks the object with a red outline; an object that has its outline keeps it as it is.</summary>
+    public virtual void AttachHighlight()
+    {
+        foreach (var r in HighlightRenderers())
+        {
+            if (r.GetComponent<OutlineHighlight>() != null) continue;
+            var h = r.GameObject.AddComponent<OutlineHighlight>();
+            h.highlighted = true;
+        }
+    }
+
+    public virtual void DettachHighlight()
+    {
+        foreach (var r in HighlightRenderers())
+            if (r.GetComponent<OutlineHighlight>() is { } h) h.highlighted = false;
+    }
 
     public virtual void OnTrigger(ObjectTriggerType trigger, HitData? hitData)
     {

@@ -3,18 +3,12 @@ using Hushfire.Engine;
 
 /// <summary>
 /// Links from the actors, the rig and the stage controller to stage parts that plug in on their
-/// own: HP bars, bubbles, emoticons, indicators, sounds, effects and the kill camera. An empty
+/// own: indicators, sounds, effects and the kill camera. An empty
 /// link means the part is not in this stage; the caller then skips that step.
 /// </summary>
 public static class StageHooks
 {
-    public static Action<BaseObject>? ActorStarted;
-    public static Action<BaseObject>? FollowBubble;
-    public static Action<BaseObject>? FollowHpBar;
-    public static Action<BaseObject, int>? UpdateHp;
     public static Action<GameObject>? RemoveIndicator;
-    public static Action<BaseObject, AudioSource?>? PlayActorSound;
-    public static Action<BaseObject, GameObject?, Vector3>? PlayEmoticon;
     public static Action<BaseObject, bool>? SwitchAnimalWander;
     public static Action<BaseObject>? PlayEffectObject;
 
@@ -61,7 +55,6 @@ public static class StageHooks
     public static Action<BaseObject>? MarkPortrait;
 
     // Rig and fire control links.
-    public static Action<DioramaController>? ApplyOptions;
     public static Action<int>? OpenScope;
     public static Action<bool>? CloseScope;
     public static Action? ScopeShot;
@@ -77,13 +70,7 @@ public static class StageHooks
 
     public static void Clear()
     {
-        ActorStarted = null;
-        FollowBubble = null;
-        FollowHpBar = null;
-        UpdateHp = null;
         RemoveIndicator = null;
-        PlayActorSound = null;
-        PlayEmoticon = null;
         SwitchAnimalWander = null;
         PlayEffectObject = null;
         PlaySound = null;
@@ -116,7 +103,6 @@ public static class StageHooks
         IsBird = static _ => false;
         MissShotEmoji = null;
         MarkPortrait = null;
-        ApplyOptions = null;
         OpenScope = null;
         CloseScope = null;
         ScopeShot = null;

@@ -179,11 +179,12 @@ public class PlatformHelperTests : GameTest
     public void TheVolumeIsTheStageControllersWhileAStageRuns()
     {
         Assert.Null(GlobalFunc.GetVolume());
-        var controller = new GameObject("GameMode");
-        var volume = controller.AddComponent<Volume>();
-        GameHooks.StageController = () => controller;
+        var mode = new GameObject("GameMode").AddComponent<GameMode>();
+        mode.Enabled = false;
+        Assert.Null(GlobalFunc.GetVolume());
+        var volume = mode.GameObject.AddComponent<Volume>();
         Assert.Same(volume, GlobalFunc.GetVolume());
-        EngineObject.Destroy(controller);
+        EngineObject.Destroy(mode.GameObject);
         Host.Step();
         Assert.Null(GlobalFunc.GetVolume());
     }

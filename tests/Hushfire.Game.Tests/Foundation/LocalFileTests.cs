@@ -8,13 +8,22 @@ namespace Hushfire.Game.Tests.Foundation;
 
 public class LocalFileTests : GameTest
 {
-    sealed class Rig : ICameraRigOptions
+    /// <summary>A stage controller with its camera rig, kept still (no frame runs their updates).</summary>
+    static DioramaController StageRig()
     {
-        public readonly List<string> Calls = new();
-        public void SetRotateSensi(float value) => Calls.Add($"rotate {value}");
-        public void SetAimingSensi(float value) => Calls.Add($"aim {value}");
-        public void SetShotType(int value) => Calls.Add($"shot {value}");
+        var mode = new GameObject("GameMode").AddComponent<GameMode>();
+        mode.Enabled = false;
+        var go = new GameObject("DioramaController");
+        var rig = go.AddComponent<DioramaController>();
+        go.AddComponent<DioramaControlRotate>();
+        go.AddComponent<DioramaControlShot>();
+        foreach (var b in go.GetComponents<Behaviour>()) b.Enabled = false;
+        mode.dioramaController = rig;
+        return rig;
     }
+
+    static (float rotate, float aim, DioramaControlShot.ShotType shot) RigOptions(DioramaController rig) =>
+        (rig.GetComponent<DioramaControlRotate>()!.rotateSensi, rig.dioramaAiming.aimingSensi, rig.GetComponent<DioramaControlShot>()!.dShotType);
 
     string OptionPath => DataDir + "/GameOptionSettings.data";
 
@@ -246,26 +255,26 @@ public class LocalFileTests : GameTest
         File0.GameOptionLoad();
         File0.RotateSensi = 2;
         Assert.Equal(2f, GlobalFunc.BinaryDeserialize<GameOptionDatas>(OptionPath).rotateSensi);
-        var rig = new Rig();
-        GameHooks.CameraRig = () => rig;
+        var rig = StageRig();
         File0.RotateSensi = 4;
         File0.AimingSensi = 5;
         File0.ShotType = 0;
-        Assert.Equal(new[] { "rotate 4", "aim 5", "shot 0" }, rig.Calls);
+        Assert.Equal((4f, 5f, DioramaControlShot.ShotType.SHOT_BUTTON_PRESSED), RigOptions(rig));
         var o = GlobalFunc.BinaryDeserialize<GameOptionDatas>(OptionPath);
         Assert.Equal((4f, 5f, 0), (o.rotateSensi, o.aimingSensi, o.shotType));
-        GameHooks.CameraRig = () => null;
+        EngineObject.Destroy(GameMode.Instance!.GameObject);
+        Host.Step();
         File0.RotateSensi = 1;
-        Assert.Equal(3, rig.Calls.Count);
+        Assert.Equal(4f, RigOptions(rig).rotate);
+        Assert.Equal(1f, GlobalFunc.BinaryDeserialize<GameOptionDatas>(OptionPath).rotateSensi);
     }
 
     [Fact]
     public void TheFirstRunDefaultsAreAppliedToARunningRig()
     {
-        var rig = new Rig();
-        GameHooks.CameraRig = () => rig;
+        var rig = StageRig();
         File0.GameOptionLoad();
-        Assert.Equal(new[] { "rotate 3", "aim 3", "shot 1" }, rig.Calls);
+        Assert.Equal((3f, 3f, DioramaControlShot.ShotType.SHOT_BUTTON_UP), RigOptions(rig));
     }
 
     [Fact]

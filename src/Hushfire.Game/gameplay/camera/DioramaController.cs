@@ -51,7 +51,14 @@ public class DioramaController : Behaviour
 
     protected override void Start()
     {
-        StageHooks.ApplyOptions?.Invoke(this);
+        var options = SniperKit.LocalFile.Instance;
+        if (options != null)
+        {
+            options.GameOptionLoad();
+            options.ApplyRotateSensi();
+            options.ApplyAimingSensi();
+            options.ApplyShotType();
+        }
         rollingBoltAction.shotButton = buttonShot;
         var cam = GameObject.FindWithTag("MainCamera");
         if (cam != null)
