@@ -29,7 +29,7 @@ public sealed class DesktopOptions
 /// </summary>
 public sealed class DesktopHost : IDisposable, IScriptTarget
 {
-    public const int ExitOk = 0, ExitSceneFailed = 1, ExitNoDisplay = 4;
+    public const int ExitOk = 0, ExitSceneFailed = 1, ExitBadScript = 2, ExitNoDisplay = 4;
 
     static bool windowOpen;
     readonly DesktopOptions options;
@@ -150,6 +150,12 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     /// <summary>Opens the window, runs until it closes, the script quits or the frame limit; the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        // a script that cannot be read must not leave a window waiting for a player who is not there
+        if (options.ScriptPath != null && !File.Exists(options.ScriptPath))
+        {
+            Log.Error($"Script '{options.ScriptPath}' not found.");
+            return ExitBadScript;
+        }
         using var host = Open(options, out var error);
         if (host is null)
         {

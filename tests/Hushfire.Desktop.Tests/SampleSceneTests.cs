@@ -50,6 +50,14 @@ public sealed class ScriptedRunTests : DesktopTest
         Assert.False(File.Exists(Path.Combine(DataDir, "shots", "start.png.tmp.png")), "shots are moved into place");
     }
 
+    [Fact]
+    public void MissingScriptFileEndsAtOnceWithAnErrorCode()
+    {
+        int code = DesktopHost.Run(new DesktopOptions { ScriptPath = Path.Combine(DataDir, "none.txt"), Audio = false });
+        Assert.Equal(DesktopHost.ExitBadScript, code);
+        Assert.Contains(Logs.Errors, e => e.Contains("none.txt"));
+    }
+
     [DisplayFact]
     public void MissingSceneEndsWithAnErrorCode()
     {
