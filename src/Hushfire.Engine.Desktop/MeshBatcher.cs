@@ -17,10 +17,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     const int ChunkVertices = 16384;
     const int ChunkIndices = ChunkVertices * 6;
 
-    sealed class Chunk { public RlMesh Mesh; }
+    sealed class Chunk { public RlMesh Mesh; public int Vertices, Indices; public bool InUse; }
 
     readonly List<Chunk> chunks = new();
-    int nextChunk;
     readonly Vector3[] pos = new Vector3[ChunkVertices];
     readonly Vector3[] nor = new Vector3[ChunkVertices];
     readonly Vector2[] uv = new Vector2[ChunkVertices];
@@ -33,7 +32,10 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public static bool Joinable(EMesh m) => m.VertexCount <= MaxSourceVertices && m.Triangles.Length <= MaxSourceVertices * 6;
 
     /// <summary>Frees every chunk for reuse; call once per frame before the first batch.</summary>
-    public void BeginFrame() => nextChunk = 0;
+    public void BeginFrame()
+    {
+        foreach (var c in chunks) c.InUse = false;
+    }
 
     /// <summary>Starts a batch that hands each full chunk to <paramref name="drawChunk"/>.</summary>
     public void Begin(bool withNormals, Action<RlMesh> drawChunk)
@@ -79,7 +81,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public void Flush()
     {
         if (indices == 0 || draw is null) { vertices = indices = 0; return; }
-        var chunk = Rent();
+        var chunk = Rent(vertices, indices);
         var mesh = chunk.Mesh;
         fixed (Vector3* p = pos) Raylib.UpdateMeshBuffer(mesh, 0, p, vertices * sizeof(Vector3), 0);
         if (normals)
@@ -95,10 +97,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
         vertices = indices = 0;
     }
 
-    Chunk Rent()
+    /// <summary>A chunk not drawn yet this frame with room for the batch (sized to it, from 1024 vertices up).</summary>
+    Chunk Rent(int needVertices, int needIndices)
     {
-        if (nextChunk < chunks.Count) return chunks[nextChunk++];
-        var m = new RlMesh(ChunkVertices, ChunkIndices / 3);
+        Chunk? best = null;
+        foreach (var c in chunks)
+            if (!c.InUse && c.Vertices >= needVertices && c.Indices >= needIndices && (best is null || c.Vertices < best.Vertices)) best = c;
+        if (best != null) { best.InUse = true; return best; }
+        int cap = 1024;
+        while (cap < needVertices || cap * 6 < needIndices) cap *= 2;
+        cap = Math.Min(cap, ChunkVertices);
+        var m = new RlMesh(cap, cap * 2);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
@@ -107,10 +116,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var white = m.ColorsAs<Raylib_cs.Color>();
         white.Fill(Raylib_cs.Color.White);
         Raylib.UploadMesh(ref m, true);
-        var c = new Chunk { Mesh = m };
-        chunks.Add(c);
-        nextChunk++;
-        return c;
+        var chunk = new Chunk { Mesh = m, Vertices = cap, Indices = cap * 6, InUse = true };
+        chunks.Add(chunk);
+        return chunk;
     }
 
     public void Dispose()
