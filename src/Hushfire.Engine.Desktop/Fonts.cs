@@ -55,7 +55,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         return File.Exists(known) ? known : f != null && File.Exists(f) ? f : null;
     }
 
-    static string? FindCjk()
+    internal static string? FindCjk()
     {
         foreach (var lang in new[] { "ko", "ja", "zh-cn" })
         {
@@ -134,7 +134,9 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         if (file != null)
         {
             var cps = codepoints[(int)face].OrderBy(c => c).ToArray();
-            l.Font = Raylib.LoadFontEx(file, size, cps, cps.Length);
+            l.Font = FirstFaceOfCollection(file) is { } data
+                ? Raylib.LoadFontFromMemory(".ttf", data, size, cps, cps.Length)
+                : Raylib.LoadFontEx(file, size, cps, cps.Length);
             l.Ok = l.Font.GlyphCount > 0 && l.Font.Texture.Id != 0;
             if (!l.Ok) Log.Warning($"Font '{file}' did not load at {size} px.");
         }
@@ -154,9 +156,55 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         return l;
     }
 
+    readonly Dictionary<string, byte[]?> collections = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A font collection (.ttc) as a lone font: its first face's table directory moved to the start
+    /// (the tables keep their offsets from the start of the file). Null for a plain font file.
+    /// </summary>
+    internal byte[]? FirstFaceOfCollection(string file)
+    {
+        if (collections.TryGetValue(file, out var cached)) return cached;
+        byte[]? result = null;
+        try
+        {
+            var data = File.ReadAllBytes(file);
+            if (data.Length > 16 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f')
+            {
+                int numFonts = BigEndian(data, 8);
+                int offset = BigEndian(data, 12);
+                if (numFonts > 0 && offset > 0 && offset + 12 <= data.Length)
+                {
+                    int numTables = data[offset + 4] << 8 | data[offset + 5];
+                    int length = 12 + 16 * numTables;
+                    if (offset + length <= data.Length)
+                    {
+                        result = (byte[])data.Clone();
+                        Array.Copy(data, offset, result, 0, length);
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font '{file}' could not be read: {e.Message}");
+        }
+        collections[file] = result;
+        return result;
+    }
+
+    static int BigEndian(byte[] b, int at) => b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3];
+
+    /// <summary>
+    /// Raylib sizes a font by its whole line height; CJK fonts have taller lines for the same em, so
+    /// they are drawn a little larger to match the Latin letters beside them.
+    /// </summary>
+    static float SizeFactor(Face face) => face == Face.Cjk ? 1.24f : 1f;
+
     float Advance(int cp, float size, bool bold)
     {
         var face = FaceFor(cp, bold);
+        size *= SizeFactor(face);
         var l = Get(face, SizeBucket(size));
         float scale = size / l.Font.BaseSize;
         if (l.Glyphs.TryGetValue(cp, out var g)) return g.advance * scale + (l.Ok ? 0 : size / 10f);
@@ -196,12 +244,15 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
             if (cp == '\t') { x += Advance(' ', size, bold) * 4; continue; }
             var face = FaceFor(cp, bold);
-            var l = Get(face, SizeBucket(size));
+            float faceSize = size * SizeFactor(face);
+            var l = Get(face, SizeBucket(faceSize));
             if (cp != ' ')
             {
                 int drawCp = l.Glyphs.ContainsKey(cp) ? cp : '?';
-                Raylib.DrawTextCodepoint(l.Font, drawCp, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
-                if (bold && face != Face.Bold && l.Ok) Raylib.DrawTextCodepoint(l.Font, drawCp, new Vector2(MathF.Round(x) + 1, MathF.Round(y)), size, color);
+                // the taller line of a CJK font sits centred on the Latin line
+                var at = new Vector2(MathF.Round(x), MathF.Round(y - (faceSize - size) * 0.5f));
+                Raylib.DrawTextCodepoint(l.Font, drawCp, at, faceSize, color);
+                if (bold && face != Face.Bold && l.Ok) Raylib.DrawTextCodepoint(l.Font, drawCp, at with { X = at.X + 1 }, faceSize, color);
             }
             x += Advance(cp, size, bold);
         }

@@ -128,3 +128,41 @@ public sealed class UiDrawingTests : IClassFixture<WindowFixture>
         Assert.Equal(0, below);
     }
 }
+
+public sealed class CjkTextTests : IClassFixture<WindowFixture>
+{
+    readonly WindowFixture window;
+
+    public CjkTextTests(WindowFixture window) => this.window = window;
+
+    [CjkFontFact]
+    public void KoreanAndChineseTextDrawWithTheCjkFont()
+    {
+        Assert.NotNull(window.Host.CjkFontFile);
+        var m = Assert.IsType<Hushfire.Engine.Desktop.FontLibrary>(Hushfire.Engine.UI.TextMetrics.Measurer);
+        // wide glyphs from the CJK font: close to one em each, against about half an em for Latin letters
+        float wide = m.Measure("가나다", null, 20, false, false) / 3, latin = m.Measure("abc", null, 20, false, false) / 3;
+        Assert.InRange(wide, 15f, 22f);
+        Assert.InRange(wide / latin, 1.4f, 2.4f);
+
+        var canvas = GameObject.Find("Canvas")!;
+        var go = new GameObject("Greeting");
+        go.SetActive(false);
+        go.Transform.SetParent(canvas.Transform, false);
+        var rt = go.EnsureRectTransform();
+        rt.AnchorMin = rt.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new System.Numerics.Vector2(400, 60);
+        var text = go.AddComponent<Hushfire.Engine.UI.Text>();
+        text.Content = "안녕하세요 世界";
+        text.FontSize = 40;
+        text.Alignment = Hushfire.Engine.UI.TextAnchor.MiddleCenter;
+        text.Color = new Engine.Color(1, 0, 1);
+        go.SetActive(true);
+        var pic = window.Shoot(3);
+        EngineObject.Destroy(go);
+        window.Host.Step(1);
+        int ink = pic.Count(440, 330, 400, 60, c => c.r > 200 && c.b > 200 && c.g < 90);
+        Assert.True(ink > 800, $"{ink} magenta text pixels");
+        Assert.DoesNotContain(window.Host.CjkFontFile!, "DejaVu");
+    }
+}
