@@ -100,7 +100,7 @@ public static class App
         }
         int frames = options.Frames ?? 300;
         if (options.Script != null && Hushfire.Engine.Desktop.ScriptRunner.Load(options.Script) is { } script)
-            Hushfire.Engine.Desktop.HeadlessScriptTarget.Run(host, script, frames);
+            Hushfire.Engine.Desktop.HeadlessScriptTarget.Run(host, script, options.Frames ?? 100_000);
         else host.Step(frames);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.FramesRun} frames headless ({Time.Elapsed:0.00} s of game time)."));
         return 0;
