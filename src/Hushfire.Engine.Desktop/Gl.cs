@@ -22,17 +22,24 @@ internal static class Gl
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     static extern void glFinish();
 
-    static readonly bool profiling = Environment.GetEnvironmentVariable("HUSHFIRE_GL_PROFILE") == "1";
+    static readonly string? profileMode = Environment.GetEnvironmentVariable("HUSHFIRE_GL_PROFILE");
+    static readonly bool profiling = profileMode is "1" or "cpu";
     static readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
     static readonly Dictionary<string, double> totals = new();
     static double last;
 
-    /// <summary>With HUSHFIRE_GL_PROFILE=1: waits for the GPU and adds the time since the last mark to a stage.</summary>
+    /// <summary>
+    /// With HUSHFIRE_GL_PROFILE=1: waits for the GPU and adds the time since the last mark to a stage;
+    /// with HUSHFIRE_GL_PROFILE=cpu the same without waiting (the CPU's share).
+    /// </summary>
     public static void Mark(string stage)
     {
         if (!profiling) return;
-        Rlgl.DrawRenderBatchActive();
-        glFinish();
+        if (profileMode == "1")
+        {
+            Rlgl.DrawRenderBatchActive();
+            glFinish();
+        }
         double now = watch.Elapsed.TotalMilliseconds;
         totals[stage] = totals.GetValueOrDefault(stage) + (now - last);
         last = now;
