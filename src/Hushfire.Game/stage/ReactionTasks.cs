@@ -18,19 +18,11 @@ public class RunExitTask : ActionTask
 
     IEnumerator Run(BaseObject owner)
     {
-        owner.MotionState = BaseObject.ObjectMotionState.Exit;
-        var agent = AgentOf(owner);
-        StopAgent(agent, onlyWhenEnabled: true);
-        owner.EnableAITree(false);
-        SetFlag(AnimatorOf(owner), Flag);
-        if (Dust) AttachDust(owner, Transform);
+        var agent = TakeOverToRun(owner, BaseObject.ObjectMotionState.Exit, Flag, Dust ? Transform : null);
         var exit = GameMode.Instance?.ExitPoint;
         if (agent.IsAlive() && exit.IsAlive())
         {
-            agent.Speed = RunSpeed(owner, FallbackSpeed);
-            agent.Enabled = true;
-            agent.IsStopped = false;
-            agent.UpdateRotation = true;
+            Go(agent, RunSpeed(owner, FallbackSpeed));
             agent.SetDestination(exit.Transform.Position);
         }
         yield return new WaitForFixedStep();
@@ -67,17 +59,9 @@ public class ChaosRunTask : ActionTask
 
     IEnumerator Run(BaseObject owner)
     {
-        owner.MotionState = BaseObject.ObjectMotionState.ChaosRun;
-        var agent = AgentOf(owner);
-        StopAgent(agent, onlyWhenEnabled: true);
-        owner.EnableAITree(false);
-        SetFlag(AnimatorOf(owner), "isRunning");
-        RunExitTask.AttachDust(owner, owner.Transform);
+        var agent = TakeOverToRun(owner, BaseObject.ObjectMotionState.ChaosRun, "isRunning", owner.Transform);
         if (!agent.IsAlive()) yield break;
-        agent.Speed = RunSpeed(owner, 3.5f);
-        agent.Enabled = true;
-        agent.IsStopped = false;
-        agent.UpdateRotation = true;
+        Go(agent, RunSpeed(owner, 3.5f));
         yield return null;
         while (agent.Enabled && owner.IsLive)
         {

@@ -40,5 +40,29 @@ public static class TaskSteps
         return parent.GetChild(Rng.Shared.Range(0, parent.ChildCount));
     }
 
+    /// <summary>
+    /// The running tasks' take-over: the motion state, the agent stopped (if enabled), the trees off,
+    /// the animator's flags cleared with one set, and the foot dust. Returns the owner's agent.
+    /// </summary>
+    public static NavMeshAgent? TakeOverToRun(BaseObject owner, BaseObject.ObjectMotionState state, string flag, Transform? dustUnder)
+    {
+        owner.MotionState = state;
+        var agent = AgentOf(owner);
+        StopAgent(agent, onlyWhenEnabled: true);
+        owner.EnableAITree(false);
+        SetFlag(AnimatorOf(owner), flag);
+        if (dustUnder != null) RunExitTask.AttachDust(owner, dustUnder);
+        return agent;
+    }
+
+    /// <summary>Sets an agent going at a speed, turning as it goes.</summary>
+    public static void Go(NavMeshAgent agent, float speed)
+    {
+        agent.Speed = speed;
+        agent.Enabled = true;
+        agent.IsStopped = false;
+        agent.UpdateRotation = true;
+    }
+
     public static bool Paused => GameMode.Instance is { } m && m.IsAlive() && m.Paused;
 }
