@@ -38,7 +38,7 @@ public static class Physics
     /// </summary>
     public static bool RaysHitStartInside { get => World.Settings.RaysHitStartInside; set => World.Settings.RaysHitStartInside = value; }
 
-    /// <summary>Solver passes per step (default 8).</summary>
+    /// <summary>Solver passes per step (default 16).</summary>
     public static int SolverIterations { get => World.Settings.VelocityIterations; set => World.Settings.VelocityIterations = Math.Clamp(value, 1, 100); }
 
     /// <summary>Approach speed below which contacts do not bounce (default 1 m/s).</summary>

@@ -32,17 +32,18 @@ internal sealed class BodyState
         PW += InvI.Mul(Vector3.Cross(r, p));
     }
 
+    public void ApplyPseudoAngular(Vector3 l)
+    {
+        if (!Dynamic) return;
+        PW += InvI.Mul(l);
+    }
+
     public void ApplyAngular(Vector3 l)
     {
         if (!Dynamic) return;
         W += InvI.Mul(l);
     }
 
-    public void ApplyPseudoAngular(Vector3 l)
-    {
-        if (!Dynamic) return;
-        PW += InvI.Mul(l);
-    }
 }
 
 /// <summary>
@@ -114,6 +115,9 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Angular speed cap in radians per second.</summary>
     [Serialized] public float MaxAngularVelocity { get; set; } = 50f;
+
+    /// <summary>Speed cap in metres per second (a shot's push on a light bone stays within reach of the solver).</summary>
+    [Serialized] public float MaxLinearVelocity { get; set; } = 100f;
 
     /// <summary>Mass-normalised kinetic energy below which the body may fall asleep; 0 keeps it awake.</summary>
     [Serialized] public float SleepThreshold { get; set; } = 0.005f;
