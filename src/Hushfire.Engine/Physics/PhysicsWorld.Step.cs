@@ -22,6 +22,7 @@ internal sealed partial class PhysicsWorld
         public bool Reported;
         public float Friction, Restitution;
         public Vector3 ApproachVelocity; // of B relative to A at the first point, before the solver
+        public bool Jointed;             // a body of the pair belongs to a jointed group (a ragdoll)
         public BodyState SA = BodyState.Static, SB = BodyState.Static;
     }
 
@@ -32,6 +33,9 @@ internal sealed partial class PhysicsWorld
         public float Pn, Pt1, Pt2, Pp;
         public Vector3 RA, RB, T1, T2;
         public float MassN, MassT1, MassT2, Target, PBias, ApproachSpeed;
+        // per step: the lever arms (r x direction) and the turn per unit impulse of each body
+        public Vector3 CnA, CnB, Ct1A, Ct1B, Ct2A, Ct2B;
+        public Vector3 WnA, WnB, Wt1A, Wt1B, Wt2A, Wt2B;
     }
 
     sealed class TriggerPair
@@ -59,7 +63,6 @@ internal sealed partial class PhysicsWorld
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
     readonly List<Collider> moved = new();
     readonly List<Rigidbody> awake = new();
-    readonly HashSet<long> pairsThisStep = new();
     readonly List<PendingEvent> events = new();
     readonly List<PendingEvent> queuedEvents = new();
     readonly List<Collider> candidates = new();
@@ -78,7 +81,7 @@ internal sealed partial class PhysicsWorld
     void ResetStepState()
     {
         manifolds.Clear(); active.Clear(); triggerPairs.Clear(); moved.Clear(); awake.Clear();
-        pairsThisStep.Clear(); events.Clear(); queuedEvents.Clear(); candidates.Clear();
+        events.Clear(); queuedEvents.Clear(); candidates.Clear();
         triggerEpoch = 1; stepCount = 0;
         AfterStep = null;
     }
@@ -108,8 +111,8 @@ internal sealed partial class PhysicsWorld
             m.A.PairCount--; m.B.PairCount--;
             if (m.Reported)
             {
-                if (m.A != gone) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.A, m.B, MakeCollision(m, forA: true)));
-                if (m.B != gone) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.B, m.A, MakeCollision(m, forA: false)));
+                if (m.A != gone && Listens(m.A)) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.A, m.B, MakeCollision(m, forA: true)));
+                if (m.B != gone && Listens(m.B)) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.B, m.A, MakeCollision(m, forA: false)));
             }
             m.A.Body?.WakeUp(); m.B.Body?.WakeUp();
             active.Remove(m);
@@ -149,10 +152,11 @@ internal sealed partial class PhysicsWorld
     {
         if (inStep) { Log.Warning("A physics step was asked for from inside a physics step; ignored."); return; }
         if (!(dt > 0) || !float.IsFinite(dt)) return;
-        // fast bodies (a ragdoll thrown by a shot) are stepped in shorter pieces so contacts and joints hold
+        // fast jointed bodies (a ragdoll thrown by a shot) are stepped in shorter pieces so their joints
+        // hold; other fast bodies look ahead with their contacts instead
         float fastest = 0;
         foreach (var rb in bodies)
-            if (rb.Registered && !rb.IsKinematic && !rb.Sleeping)
+            if (rb.Registered && !rb.IsKinematic && !rb.Sleeping && rb.JointStamp >= stepCount - 1)
                 fastest = MathF.Max(fastest, rb.State.V.Length() + rb.State.W.Length() * 0.5f);
         int n = Math.Clamp((int)MathF.Ceiling(fastest * dt / SubstepTravel), 1, MaxSubsteps);
         for (int i = 0; i < n; i++) StepOnce(dt / n);
@@ -227,6 +231,12 @@ internal sealed partial class PhysicsWorld
             }
             rb.HasPrev = false;
             if (movedByCode && rb.WrittenVersion != int.MinValue) rb.WakeUp();
+            if (st.X.Y < Settings.FallLimit && !rb.Sleeping)
+            {
+                // fell out of the world: stop it rather than simulate a fall without end
+                Log.Warning($"Rigidbody '{rb.Name}' fell below {Settings.FallLimit} m and was put to sleep.");
+                rb.Sleep();
+            }
             rb.UpdateSolverMass();
             if (rb.Sleeping) { rb.ForceAcc = rb.TorqueAcc = Vector3.Zero; continue; }
             MakeAwake(rb, dt);
@@ -236,6 +246,7 @@ internal sealed partial class PhysicsWorld
     void MakeAwake(Rigidbody rb, float dt)
     {
         rb.StepStamp = stepCount;
+        rb.AwakeIndex = awake.Count;
         awake.Add(rb);
         var st = rb.State;
         var g = rb.UseGravity ? Settings.Gravity : Vector3.Zero;
@@ -292,7 +303,6 @@ internal sealed partial class PhysicsWorld
 
     void FindContacts(float dt)
     {
-        pairsThisStep.Clear();
         active.Clear();
         float margin = Settings.ContactOffset;
         // joints keep both halves awake together
@@ -324,6 +334,8 @@ internal sealed partial class PhysicsWorld
                 for (int n = 0; n < candidates.Count; n++)
                 {
                     var d = candidates[n];
+                    // a pair of two awake bodies is handled from the one that came first
+                    if (d.Body is { } ob && ob != rb && ob.StepStamp == stepCount && ob.AwakeIndex < i) continue;
                     float pairReach = reach;
                     if (d.Body is { } other && other != rb && other.StepStamp == stepCount) pairReach += MathF.Min(Travel(other, d, dt), 4f);
                     ConsiderPair(c, d, dt, pairReach);
@@ -344,7 +356,6 @@ internal sealed partial class PhysicsWorld
     {
         if (d.IsTrigger || !MayPair(c, d)) return;
         long key = PairKey(c, d);
-        if (!pairsThisStep.Add(key)) return;
         if (JointConnected(c.Body, d.Body)) return;
         if (d.Body is { IsKinematic: false, Sleeping: true } sleeper) WakeDuringStep(sleeper, dt);
         // a stable order: the lower id is A
@@ -356,7 +367,8 @@ internal sealed partial class PhysicsWorld
         manifolds.TryGetValue(key, out var m);
         if (buf.Count == 0)
         {
-            if (m != null) RemovePair(key);
+            // boxes overlap but the shapes do not touch: keep the pair, empty, until the boxes part
+            if (m != null) { m.Count = 0; m.LastStep = stepCount; }
             return;
         }
         if (m is null)
@@ -433,9 +445,15 @@ internal sealed partial class PhysicsWorld
                 p.RA = p.Point - a.X;
                 p.RB = p.Point - b.X;
                 Tangents(p.Normal, out p.T1, out p.T2);
-                p.MassN = EffectiveMass(a, b, p.RA, p.RB, p.Normal);
-                p.MassT1 = EffectiveMass(a, b, p.RA, p.RB, p.T1);
-                p.MassT2 = EffectiveMass(a, b, p.RA, p.RB, p.T2);
+                p.CnA = Vector3.Cross(p.RA, p.Normal); p.CnB = Vector3.Cross(p.RB, p.Normal);
+                p.Ct1A = Vector3.Cross(p.RA, p.T1); p.Ct1B = Vector3.Cross(p.RB, p.T1);
+                p.Ct2A = Vector3.Cross(p.RA, p.T2); p.Ct2B = Vector3.Cross(p.RB, p.T2);
+                p.WnA = a.InvI.Mul(p.CnA); p.WnB = b.InvI.Mul(p.CnB);
+                p.Wt1A = a.InvI.Mul(p.Ct1A); p.Wt1B = b.InvI.Mul(p.Ct1B);
+                p.Wt2A = a.InvI.Mul(p.Ct2A); p.Wt2B = b.InvI.Mul(p.Ct2B);
+                p.MassN = RowMass(a, b, p.Normal, p.CnA, p.CnB, p.WnA, p.WnB);
+                p.MassT1 = RowMass(a, b, p.T1, p.Ct1A, p.Ct1B, p.Wt1A, p.Wt1B);
+                p.MassT2 = RowMass(a, b, p.T2, p.Ct2A, p.Ct2B, p.Wt2A, p.Wt2B);
                 float vn = Vector3.Dot(b.VelocityAt(p.RB) - a.VelocityAt(p.RA), p.Normal);
                 p.Target = p.Depth < 0 ? p.Depth / dt : 0f;
                 p.ApproachSpeed = vn;
@@ -447,11 +465,14 @@ internal sealed partial class PhysicsWorld
             }
         }
         foreach (var j in joints) PrepareJoint(j, dt);
-        int iterations = Math.Max(1, Settings.VelocityIterations);
+        foreach (var m in active) m.Jointed = m.A.Body?.JointStamp == stepCount || m.B.Body?.JointStamp == stepCount;
+        // jointed groups get the full count of passes; plain contacts converge in fewer
+        int contactPasses = Math.Max(1, Settings.ContactIterations);
+        int iterations = Math.Max(contactPasses, Settings.VelocityIterations);
         for (int it = 0; it < iterations; it++)
         {
             foreach (var j in joints) if (j.Active) SolveJoint(j, dt);
-            foreach (var m in active) SolveContacts(m);
+            foreach (var m in active) if (it < contactPasses || m.Jointed) SolveContacts(m);
         }
         // bounce: contacts that were closing fast and pushed get the bounced speed as their goal
         foreach (var m in active)
@@ -480,33 +501,43 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    static float RowMass(BodyState a, BodyState b, Vector3 d, Vector3 ca, Vector3 cb, Vector3 wa, Vector3 wb)
+    {
+        float k = Vector3.Dot(d, a.InvMassV * d) + Vector3.Dot(d, b.InvMassV * d) + Vector3.Dot(ca, wa) + Vector3.Dot(cb, wb);
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
     static void SolveContacts(Manifold m)
     {
         var a = m.SA; var b = m.SB;
+        var va = a.V; var wa = a.W; var vb = b.V; var wb = b.W;
+        var ma = a.InvMassV; var mb = b.InvMassV;
         for (int i = 0; i < m.Count; i++)
         {
             ref var p = ref m.Points[i];
-            var dv = b.VelocityAt(p.RB) - a.VelocityAt(p.RA);
             float maxF = m.Friction * p.Pn;
-            float l1 = -p.MassT1 * Vector3.Dot(dv, p.T1);
+            var dv = vb - va;
+            float l1 = -p.MassT1 * (Vector3.Dot(dv, p.T1) + Vector3.Dot(wb, p.Ct1B) - Vector3.Dot(wa, p.Ct1A));
             float n1 = Math.Clamp(p.Pt1 + l1, -maxF, maxF);
             l1 = n1 - p.Pt1; p.Pt1 = n1;
-            float l2 = -p.MassT2 * Vector3.Dot(dv, p.T2);
+            float l2 = -p.MassT2 * (Vector3.Dot(dv, p.T2) + Vector3.Dot(wb, p.Ct2B) - Vector3.Dot(wa, p.Ct2A));
             float n2 = Math.Clamp(p.Pt2 + l2, -maxF, maxF);
             l2 = n2 - p.Pt2; p.Pt2 = n2;
             var ft = p.T1 * l1 + p.T2 * l2;
-            a.ApplyImpulse(p.RA, -ft);
-            b.ApplyImpulse(p.RB, ft);
+            va -= ma * ft; wa -= p.Wt1A * l1 + p.Wt2A * l2;
+            vb += mb * ft; wb += p.Wt1B * l1 + p.Wt2B * l2;
 
-            dv = b.VelocityAt(p.RB) - a.VelocityAt(p.RA);
-            float vn = Vector3.Dot(dv, p.Normal);
+            float vn = Vector3.Dot(vb - va, p.Normal) + Vector3.Dot(wb, p.CnB) - Vector3.Dot(wa, p.CnA);
             float ln = -p.MassN * (vn - p.Target);
             float nn = MathF.Max(p.Pn + ln, 0f);
             ln = nn - p.Pn; p.Pn = nn;
             var imp = p.Normal * ln;
-            a.ApplyImpulse(p.RA, -imp);
-            b.ApplyImpulse(p.RB, imp);
+            va -= ma * imp; wa -= p.WnA * ln;
+            vb += mb * imp; wb += p.WnB * ln;
         }
+        // bodies the solver does not move keep their velocities (their rows above are all zero)
+        if (a.Dynamic) { a.V = va; a.W = wa; }
+        if (b.Dynamic) { b.V = vb; b.W = wb; }
     }
 
 
@@ -573,6 +604,8 @@ internal sealed partial class PhysicsWorld
         if (!aAwake && !bAwake) return;
         if (!j.EnsureConfigured()) return;
         j.Active = true;
+        body.JointStamp = stepCount;
+        if (parent != null) parent.JointStamp = stepCount;
         var qa = parent != null ? a.Q : Quaternion.Identity;
         var xa = parent != null ? a.X : Vector3.Zero;
         j.RA = Vector3.Transform(j.LocalAnchorA, qa);
@@ -942,34 +975,67 @@ internal sealed partial class PhysicsWorld
     void CollectCollisionEvents()
     {
         removeKeys.Clear();
+        float touch = -Settings.ContactOffset;
         foreach (var (key, m) in manifolds)
         {
-            if (m.LastStep == stepCount) continue;
-            bool reevaluated = m.A.Body?.StepStamp == stepCount || m.B.Body?.StepStamp == stepCount;
-            if (reevaluated) removeKeys.Add(key);
-        }
-        foreach (var key in removeKeys) RemovePair(key);
-        float touch = -Settings.ContactOffset;
-        foreach (var m in active)
-        {
+            if (m.LastStep != stepCount)
+            {
+                // a pair of an awake body that was not met again: its boxes came apart
+                bool reevaluated = m.A.Body?.StepStamp == stepCount || m.B.Body?.StepStamp == stepCount;
+                if (reevaluated) removeKeys.Add(key);
+                continue;
+            }
             bool touching = false;
             for (int i = 0; i < m.Count; i++) if (m.Points[i].Depth >= touch) { touching = true; break; }
             if (!touching)
             {
-                // only a look-ahead contact: a pair that just came apart ends here
+                // empty or only a look-ahead contact: a pair that just came apart ends here
                 if (m.Reported)
                 {
                     m.Reported = false;
-                    events.Add(new PendingEvent(EventKind.CollisionExit, m.A, m.B, MakeCollision(m, forA: true)));
-                    events.Add(new PendingEvent(EventKind.CollisionExit, m.B, m.A, MakeCollision(m, forA: false)));
+                    if (Listens(m.A)) events.Add(new PendingEvent(EventKind.CollisionExit, m.A, m.B, MakeCollision(m, forA: true)));
+                    if (Listens(m.B)) events.Add(new PendingEvent(EventKind.CollisionExit, m.B, m.A, MakeCollision(m, forA: false)));
                 }
                 continue;
             }
             var kind = m.Reported ? EventKind.CollisionStay : EventKind.CollisionEnter;
             m.Reported = true;
-            events.Add(new PendingEvent(kind, m.A, m.B, MakeCollision(m, forA: true)));
-            events.Add(new PendingEvent(kind, m.B, m.A, MakeCollision(m, forA: false)));
+            // the contact record is made only for sides with a behaviour that takes collisions
+            if (Listens(m.A)) events.Add(new PendingEvent(kind, m.A, m.B, MakeCollision(m, forA: true)));
+            if (Listens(m.B)) events.Add(new PendingEvent(kind, m.B, m.A, MakeCollision(m, forA: false)));
         }
+        foreach (var key in removeKeys) RemovePair(key);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> collisionTypes = new();
+
+    static bool TakesCollisions(Type t) => collisionTypes.GetOrAdd(t, static type =>
+    {
+        foreach (var name in new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" })
+        {
+            var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, new[] { typeof(Collision) });
+            if (mi != null && mi.DeclaringType != typeof(Behaviour)) return true;
+        }
+        return false;
+    });
+
+    static bool Listens(Collider c)
+    {
+        if (!c.HasGameObject) return false;
+        if (AnyTakes(c.GameObject)) return true;
+        var body = c.Body;
+        return body != null && body.HasGameObject && body.GameObject != c.GameObject && AnyTakes(body.GameObject);
+    }
+
+    static bool AnyTakes(GameObject go)
+    {
+        var comps = go.ComponentsInternal;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp is Behaviour && comp is not Collider && comp is not Rigidbody && TakesCollisions(comp.GetType())) return true;
+        }
+        return false;
     }
 
     static Collision MakeCollision(Manifold m, bool forA)

@@ -29,11 +29,13 @@ internal sealed partial class PhysicsWorld : EngineSystem
         public bool QueriesHitBackfaces;
         public bool RaysHitStartInside;
         public int VelocityIterations = 16;
+        public int ContactIterations = 8;
         public int PositionIterations = 4;
         public float BounceThreshold = 1f;
         public float TimeToSleep = 0.4f;
         public float ContactOffset = 0.01f;
         public float MaxDepenetrationVelocity = 5f;
+        public float FallLimit = -1000f;
         public readonly uint[] LayerCollisions = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     }
 

@@ -81,6 +81,8 @@ public sealed class Rigidbody : Behaviour
     internal int Depth;
     internal int Island;
     internal int StepStamp;
+    internal int JointStamp;
+    internal int AwakeIndex;
     internal readonly List<CharacterJoint> Joints = new();
 
     [Serialized] public float Mass
