@@ -35,6 +35,9 @@ internal sealed class AabbTree
     }
 
     public int Count => count;
+
+    /// <summary>Leaves ray casts have tested so far (tests check that a ray touches only what it passes).</summary>
+    internal int LeavesVisited;
     public int Root => root;
     internal Node[] Nodes => nodes;
 
@@ -267,6 +270,7 @@ internal sealed class AabbTree
                 if (!Shape.RayAabb(origin, inv, n.Min, n.Max, maxT, out _)) continue;
                 if (n.IsLeaf)
                 {
+                    LeavesVisited++;
                     maxT = visitor.Visit(n.Item!, maxT);
                     continue;
                 }
