@@ -367,6 +367,7 @@ public static class RagdollBuilder
             }
         }
         else BuildBodies(rd, bones, settings);
+        IgnoreNeighbours(list);
 
         // owners of body-less bones, with their offsets for flat hierarchies
         foreach (var b in list)
@@ -471,18 +472,21 @@ public static class RagdollBuilder
         Joint(bones, HumanBone.RightUpperLeg, HumanBone.Hips, up, right, bend: forward, cone: true, lo: -30, hi: 30, s1: 70, s2: 40);
         Joint(bones, HumanBone.LeftLowerLeg, HumanBone.LeftUpperLeg, up, right, bend: -forward, cone: false, lo: -5, hi: 130, s1: 0, s2: 0);
         Joint(bones, HumanBone.RightLowerLeg, HumanBone.RightUpperLeg, up, right, bend: -forward, cone: false, lo: -5, hi: 130, s1: 0, s2: 0);
+    }
 
-        // bones that meet at one body overlap where they meet: keep them from pushing each other apart
-        var withBodies = BodyBones.Where(r => bones.TryGetValue(r, out var b) && b.Body != null).Select(r => bones[r]).ToList();
+    /// <summary>Bones that meet at one body overlap where they meet: keep them from pushing each other apart.</summary>
+    static void IgnoreNeighbours(List<RagdollBone> bones)
+    {
+        var withBodies = bones.Where(b => b.Body != null && b.Collider != null).ToList();
         foreach (var a in withBodies)
             foreach (var b in withBodies)
             {
-                if (a.Role >= b.Role || a.Collider is null || b.Collider is null) continue;
+                if (a.Role >= b.Role) continue;
                 var pa = a.Joint?.ConnectedBody; var pb = b.Joint?.ConnectedBody;
                 var ga = pa?.GetComponent<CharacterJoint>()?.ConnectedBody; var gb = pb?.GetComponent<CharacterJoint>()?.ConnectedBody;
                 bool siblings = pa != null && pa == pb;
                 bool grand = (ga != null && ga == b.Body) || (gb != null && gb == a.Body);
-                if (siblings || grand) Physics.IgnoreCollision(a.Collider, b.Collider);
+                if (siblings || grand) Physics.IgnoreCollision(a.Collider!, b.Collider!);
             }
     }
 
