@@ -29,18 +29,54 @@ public static class App
         {
             TypeRegistry.Register(typeof(App).Assembly);
             TypeRegistry.Register(typeof(GameEntry).Assembly);
-            Log.Info($"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
+            GameMode.DeveloperKeys = options.DeveloperKeys;
+            Log.Info(options.Stage is { } n
+                ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
+                : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
+            if (options.Stage != null) return RunStage(options);
             if (!options.Headless)
-            {
-                Log.Error("The desktop window is not available in this build; run with --headless.");
-                return 3;
-            }
+                return Hushfire.Engine.Desktop.DesktopHost.Run(new Hushfire.Engine.Desktop.DesktopOptions
+                {
+                    Scene = options.Scene, ScriptPath = options.Script, MaxFrames = options.Frames,
+                });
             return RunHeadless(options);
         }
         finally
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>One stage, in the window or headless; with --autoplay the driver plays it and the outcome is printed.</summary>
+    static int RunStage(Options options)
+    {
+        if (options.Headless)
+        {
+            using var host = new HeadlessHost();
+            var scene = StageLauncher.Prepare(options.Stage!.Value);
+            if (scene is null) return 1;
+            host.LoadScene(scene);
+            if (options.Autoplay) StageLauncher.StartAutoplay();
+            int limit = options.Frames ?? 30 * 60 * 5;
+            host.RunUntil(() => StageLauncher.IsFinished, limit);
+            Console.WriteLine(StageLauncher.Outcome());
+            return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : 1;
+        }
+        var desktop = new Hushfire.Engine.Desktop.DesktopOptions { Scene = "", ScriptPath = options.Script, MaxFrames = options.Frames };
+        using var window = Hushfire.Engine.Desktop.DesktopHost.Open(desktop, out var error);
+        if (window is null)
+        {
+            Log.Error($"No window: {error}.");
+            return Hushfire.Engine.Desktop.DesktopHost.ExitNoDisplay;
+        }
+        var stageScene = StageLauncher.Prepare(options.Stage!.Value);
+        if (stageScene is null) return 1;
+        window.LoadScene(stageScene);
+        window.Step();
+        if (options.Autoplay) StageLauncher.StartAutoplay();
+        while (window.Step()) { }
+        Console.WriteLine(StageLauncher.Outcome());
+        return 0;
     }
 
     static int RunHeadless(Options options)
@@ -53,7 +89,9 @@ public static class App
             return 1;
         }
         int frames = options.Frames ?? 300;
-        host.Step(frames);
+        if (options.Script != null && Hushfire.Engine.Desktop.ScriptRunner.Load(options.Script) is { } script)
+            Hushfire.Engine.Desktop.HeadlessScriptTarget.Run(host, script, frames);
+        else host.Step(frames);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.FramesRun} frames headless ({Time.Elapsed:0.00} s of game time)."));
         return 0;
     }
@@ -66,9 +104,13 @@ public sealed class Options
     public string Scene = App.DefaultScene;
     public int? Frames;
     public string? DataDir;
+    public string? Script;
+    public int? Stage;
+    public bool Autoplay;
+    public bool DeveloperKeys;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME] [--frames N] [--data-dir DIR]";
+        "usage: Hushfire [--headless] [--scene NAME | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -97,6 +139,16 @@ public sealed class Options
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrEmpty(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--stage":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var st) || st < 1) { error = "--stage needs a stage number from 1"; return null; }
+                    o.Stage = st;
+                    break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--dev-keys": o.DeveloperKeys = true; break;
+                case "--script":
+                    o.Script = Next();
+                    if (string.IsNullOrEmpty(o.Script)) { error = "--script needs a file"; return null; }
                     break;
                 default:
                     error = $"unknown argument '{a}'";

@@ -9,6 +9,9 @@ public abstract class EngineSystem
     /// <summary>Lower runs first within a phase.</summary>
     public virtual int Order => 0;
 
+    /// <summary>At the start of the frame, after the clock moved, before posted actions and Start (input).</summary>
+    public virtual void BeginFrame() { }
+
     /// <summary>After the behaviours' FixedUpdate, once per fixed step.</summary>
     public virtual void FixedStep() { }
 

@@ -50,13 +50,13 @@ public sealed class WaitWhile : Wait
 /// <summary>Resumes after the next physics step.</summary>
 public sealed class WaitForFixedStep : Wait
 {
-    internal override bool Ready() => false;
+    internal override bool Ready() => true; // the phase decides: routines waiting on this resume after a physics step
 }
 
 /// <summary>Resumes at the end of the frame, after drawing.</summary>
 public sealed class WaitForEndOfFrame : Wait
 {
-    internal override bool Ready() => false;
+    internal override bool Ready() => true; // resumed in the end-of-frame phase
 }
 
 /// <summary>A resumable routine owned by a behaviour; ends with its object.</summary>

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Hushfire.Engine;
 
 /// <summary>
-/// The frame loop and the lifecycle: scene loads, time, posted actions, Start, fixed steps, Update,
+/// The frame loop and the lifecycle: scene loads, time, systems' frame start (input), posted actions, Start, fixed steps, Update,
 /// routines, systems, LateUpdate, drawing, end-of-frame routines and destruction, in that order.
 /// </summary>
 public static class Runtime
@@ -59,6 +59,7 @@ public static class Runtime
     {
         SceneManager.ProcessPendingLoad();
         Time.BeginFrame();
+        foreach (var s in systems.ToArray()) Guard(s.BeginFrame, s);
         MainThread.Drain();
         RunStarts();
 

@@ -226,12 +226,16 @@ public class Transform : Component
         }
         dirty = false;
         MarkDirty();
+        OnReparented(worldPositionStays);
         OnParentChanged();
         Runtime.UpdateActivation(GameObject, oldScene);
     }
 
     /// <summary>Hook for subclasses when the parent changes.</summary>
     protected virtual void OnParentChanged() { }
+
+    /// <summary>Hook for subclasses after a new parent was set, with whether the world placement was kept.</summary>
+    private protected virtual void OnReparented(bool worldPositionStays) { }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -317,6 +321,8 @@ public class Transform : Component
         }
         other.ChildrenInternal.Clear();
         MarkDirty();
+        OnReparented(true);
+        foreach (var c in ChildrenInternal) c.OnReparented(false);
     }
 
     /// <summary>Parents without activation or placement changes (building inert trees).</summary>
@@ -326,6 +332,7 @@ public class Transform : Component
         parent = newParent;
         newParent?.ChildrenInternal.Add(this);
         MarkDirty();
+        OnReparented(false);
     }
 
     internal void DetachForDestroy()

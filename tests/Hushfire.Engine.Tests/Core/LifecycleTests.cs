@@ -303,3 +303,34 @@ public class ContentLoaderTests : EngineTest
         Assert.Contains(Logs.Errors, l => l.Contains("BadField.scene.json") && l.Contains("lable"));
     }
 }
+
+public class PhaseWaitTests : EngineTest
+{
+    sealed class Owner : Behaviour
+    {
+        public readonly List<string> Log = new();
+        protected override void FixedUpdate() => Log.Add("fixed");
+        protected override void LateUpdate() => Log.Add("late");
+    }
+
+    static IEnumerator AfterPhysics(List<string> log)
+    {
+        yield return new WaitForFixedStep();
+        log.Add("after-physics");
+        yield return new WaitForEndOfFrame();
+        log.Add("end-of-frame");
+    }
+
+    [Fact]
+    public void FixedStepAndEndOfFrameWaitsResumeInTheirPhases()
+    {
+        var owner = new GameObject("W").AddComponent<Owner>();
+        Host.Step();
+        owner.Log.Clear();
+        owner.StartRoutine(AfterPhysics(owner.Log));
+        Host.Step();
+        // after the first physics step of the frame, and after LateUpdate
+        Assert.Equal(new[] { "fixed", "after-physics" }, owner.Log.Take(2));
+        Assert.Equal(new[] { "late", "end-of-frame" }, owner.Log.TakeLast(2));
+    }
+}

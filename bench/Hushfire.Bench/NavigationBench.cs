@@ -1,0 +1,110 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Hushfire.Engine;
+
+namespace Hushfire.Bench;
+
+/// <summary>Path queries across a 60 x 60 m yard with walls and crates, and the cost of building its mesh.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class NavigationBench
+{
+    HeadlessHost host = null!;
+    readonly NavMeshPath path = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        host = new HeadlessHost();
+        var ground = new GameObject("Ground");
+        ground.Transform.LocalScale = new Vector3(60, 1, 60);
+        ground.AddComponent<NavMeshSurface>();
+        // Long walls with gaps, alternating sides, and a field of crates between them.
+        for (int i = 0; i < 5; i++)
+        {
+            float z = -20 + i * 10;
+            float x = i % 2 == 0 ? -6 : 6;
+            Obstacle(new Vector3(x, 1, z), new Vector3(46, 2, 0.5f), 0);
+        }
+        var rng = new Rng(11);
+        for (int i = 0; i < 40; i++)
+            Obstacle(new Vector3(rng.Range(-27f, 27f), 0.5f, rng.Range(-27f, 27f)), new Vector3(rng.Range(0.6f, 2.5f), 1, rng.Range(0.6f, 2.5f)), rng.Range(0f, 90f));
+        host.Step();
+        NavMesh.Build();
+        if (!NavMesh.CalculatePath(new Vector3(-28, 0, -28), new Vector3(28, 0, 28), NavMesh.AllAreas, path) || path.Status != NavMeshPathStatus.PathComplete)
+            throw new InvalidOperationException("the benchmark yard has no path across");
+    }
+
+    static void Obstacle(Vector3 at, Vector3 size, float yaw)
+    {
+        var go = new GameObject("Obstacle");
+        go.Transform.Position = at;
+        go.Transform.Rotation = Rotation.Euler(0, yaw, 0);
+        go.AddComponent<NavMeshObstacle>().Size = size;
+    }
+
+    [Benchmark]
+    public int PathAcross()
+    {
+        NavMesh.CalculatePath(new Vector3(-28, 0, -28), new Vector3(28, 0, 28), NavMesh.AllAreas, path);
+        return path.CornerCount;
+    }
+
+    [Benchmark]
+    public bool SampleNearest() => NavMesh.SamplePosition(new Vector3(13.3f, 2f, -7.7f), out _, 4f, NavMesh.AllAreas);
+
+    [Benchmark]
+    public void BuildMesh() => NavMesh.Build();
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}
+
+/// <summary>One frame of 50 walking people: agents on a 60 x 60 m yard, their animators and ragdoll mixers.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class CrowdBench
+{
+    HeadlessHost host = null!;
+    readonly List<NavMeshAgent> agents = new();
+    readonly Rng rng = new(5);
+    int frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        host = new HeadlessHost();
+        var ground = new GameObject("Ground");
+        ground.Transform.LocalScale = new Vector3(60, 1, 60);
+        ground.AddComponent<NavMeshSurface>();
+        var template = Resources.LoadTemplate("Prefabs/Humanoid") ?? throw new InvalidOperationException("no humanoid template");
+        for (int i = 0; i < 50; i++)
+        {
+            var person = EngineObject.Instantiate(template);
+            person.Transform.Position = new Vector3(i % 10 * 5 - 22, 0, i / 10 * 5 - 22);
+            var body = person.Transform.Find("Body")!;
+            body.GetComponent<Animator>()!.SetBool("isWalking", true);
+            var agent = body.GameObject.AddComponent<NavMeshAgent>();
+            agent.Speed = 1.4f;
+            agents.Add(agent);
+        }
+        host.Step();
+        SendAll();
+    }
+
+    void SendAll()
+    {
+        foreach (var a in agents) a.SetDestination(new Vector3(rng.Range(-28f, 28f), 0, rng.Range(-28f, 28f)));
+    }
+
+    [Benchmark]
+    public void OneFrame()
+    {
+        // New destinations now and then, so the crowd keeps walking.
+        if (++frame % 150 == 0) SendAll();
+        host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}

@@ -1,0 +1,46 @@
+using BenchmarkDotNet.Attributes;
+using Hushfire.Engine;
+
+namespace Hushfire.Bench;
+
+/// <summary>One frame of stage 1 headless while the autoplay driver aims and shoots.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class StageBench
+{
+    HeadlessHost host = null!;
+    string dataDir = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        dataDir = Path.Combine(Path.GetTempPath(), "hushfire-bench-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Path = dataDir;
+        host = new HeadlessHost();
+        Start();
+    }
+
+    void Start()
+    {
+        var scene = StageLauncher.Prepare(1)!;
+        host.LoadScene(scene);
+        host.Step(2);
+        // targets that never fall and bullets that never run out: every frame measured is a frame of play
+        var mode = GameMode.Instance!;
+        foreach (var t in mode.ListTarget) t.health = int.MaxValue / 2;
+        mode.currentShotCount = int.MaxValue / 2;
+        StageLauncher.StartAutoplay();
+        host.Step(60);
+    }
+
+    [Benchmark]
+    public void OneFrame() => host.Step();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}

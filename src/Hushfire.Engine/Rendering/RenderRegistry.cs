@@ -1,0 +1,42 @@
+namespace Hushfire.Engine;
+
+/// <summary>The enabled cameras, renderers and lights, in the order they were enabled.</summary>
+public static class RenderRegistry
+{
+    static readonly List<Camera> cameras = new();
+    static readonly List<Renderer> renderers = new();
+    static readonly List<Light> lights = new();
+
+    static RenderRegistry()
+    {
+        Runtime.Resetting += () =>
+        {
+            cameras.Clear();
+            renderers.Clear();
+            lights.Clear();
+        };
+        Texture2D.RegisterLoaders();
+    }
+
+    /// <summary>Makes sure the registry (and the image loaders) are set up.</summary>
+    public static void EnsureInitialised() { }
+
+    public static IReadOnlyList<Camera> Cameras => cameras;
+    public static IReadOnlyList<Renderer> Renderers => renderers;
+    public static IReadOnlyList<Light> Lights => lights;
+
+    internal static void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal static void Remove(Camera c) => cameras.Remove(c);
+    internal static void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal static void Remove(Renderer r) => renderers.Remove(r);
+    internal static void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+    internal static void Remove(Light l) => lights.Remove(l);
+
+    /// <summary>Enabled cameras in drawing order: lower depth first.</summary>
+    public static List<Camera> CamerasByDepth()
+    {
+        var list = cameras.Where(c => c.IsActiveAndEnabled).ToList();
+        // stable: equal depths keep their enable order
+        return list.Select((c, i) => (c, i)).OrderBy(t => t.c.Depth).ThenBy(t => t.i).Select(t => t.c).ToList();
+    }
+}

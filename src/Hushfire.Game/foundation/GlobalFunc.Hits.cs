@@ -1,0 +1,29 @@
+using System.Numerics;
+using Hushfire.Engine;
+
+public static partial class GlobalFunc
+{
+    /// <summary>Nearer hits first; hits at the same distance compare equal.</summary>
+    public static int CompareHitDistance(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Sorts ray hits by distance, nearest first, in place.</summary>
+    public static void SortHitDistance(RaycastHit[] hits)
+    {
+        if (hits.Length == 0) return;
+        Array.Sort(hits, CompareHitDistance);
+    }
+
+    /// <summary>The target under the screen centre; anything nearer in front of it hides it.</summary>
+    public static GameObject? GetRayTargetObject()
+    {
+        var camera = Camera.Main;
+        var mode = GameMode.Instance;
+        if (camera is null || !mode.IsAlive()) return null;
+        var ray = camera.ScreenPointToRay(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        var hits = Physics.RaycastAll(ray);
+        if (hits.Length == 0) return null;
+        SortHitDistance(hits);
+        var actor = hits[0].Collider.GetComponentInParent<BaseObject>(true);
+        return actor != null && mode.ListTarget.Contains(actor) ? actor.GameObject : null;
+    }
+}

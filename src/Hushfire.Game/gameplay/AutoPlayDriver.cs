@@ -1,0 +1,205 @@
+using System.Numerics;
+using Hushfire.Engine;
+
+/// <summary>
+/// Plays a stage the way a player does, for tests, benchmarks and --autoplay: it picks a live
+/// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
+/// the chosen body part, and taps the fire button, all through the input path. When the result
+/// board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
+/// </summary>
+public class AutoPlayDriver : Behaviour
+{
+    /// <summary>The body part to aim at.</summary>
+    public HitPart.Parts aimPart = HitPart.Parts.Head;
+
+    /// <summary>Largest swipe per frame in pixels, like a steady thumb.</summary>
+    public float maxSwipe = 60f;
+
+    /// <summary>Frames without a clear line to the target before trying the next recommended view.</summary>
+    public int patience = 45;
+
+    readonly DriverInput input = new();
+    int blockedFrames;
+    int heldFrames;
+    int viewTries;
+
+    /// <summary>Stages to finish before the driver stops pressing "next stage"; 0 plays on without end.</summary>
+    public int stagesToPlay;
+
+    public int ShotsFired { get; private set; }
+    public int StagesFinished { get; private set; }
+    public int NextStagePresses { get; private set; }
+    ResultBoard? countedBoard;
+    ResultBoard? pressedBoard;
+
+    /// <summary>A driver that survives scene loads and plays the given number of stages (0: without end).</summary>
+    public static AutoPlayDriver StartRun(int stages)
+    {
+        var go = new GameObject("AutoPlayDriver");
+        DontDestroyOnLoad(go);
+        var driver = go.AddComponent<AutoPlayDriver>();
+        driver.stagesToPlay = stages;
+        return driver;
+    }
+    public BaseObject? CurrentTarget { get; private set; }
+
+    sealed class DriverInput : IInputSource
+    {
+        public Vector2? Finger;
+        public void Poll(InputFrame frame)
+        {
+            if (Finger is { } p) frame.Touches.Add(new TouchPoint(1, p));
+            frame.MousePosition = Finger ?? frame.MousePosition;
+        }
+    }
+
+    protected override void OnEnable() => Input.Source = input;
+
+    protected override void OnDisable()
+    {
+        if (Input.Source == input) Input.Source = null;
+    }
+
+    static DioramaController? Rig => GameMode.Instance?.dioramaController;
+
+    protected override void Update()
+    {
+        var mode = GameMode.Instance;
+        var rig = Rig;
+        if (heldFrames > 0)
+        {
+            // a tap lasts two frames: down, then up
+            if (--heldFrames == 0) input.Finger = null;
+            return;
+        }
+        if (mode is null || rig is null) { input.Finger = null; return; }
+        if (mode.IsGameFinished)
+        {
+            input.Finger = null;
+            PressNextStage(mode);
+            return;
+        }
+        if (mode.state != GameMode.GameState.state_play) return;
+
+        var target = PickTarget(mode);
+        CurrentTarget = target;
+        if (target is null) return;
+
+        var fov = rig.GetComponent<DioramaControlFov>();
+        if (fov != null && !fov.runfovComplete) return;
+        if (rig.DSniperMode != DioramaController.SniperMode.SNIPER_MODE_ZOOM)
+        {
+            Tap(rig.buttonZoom);
+            return;
+        }
+
+        var cam = Camera.Main;
+        var aimPoint = AimPoint(target);
+        if (cam is null || aimPoint is null) return;
+        var local = cam.Transform.InverseTransformPoint(aimPoint.Value);
+        if (local.Z <= 0.1f) { NextView(rig); return; }
+        float yawError = MathF.Atan2(local.X, local.Z) * MathEx.Rad2Deg;
+        float pitchError = MathF.Atan2(local.Y, local.Z) * MathEx.Rad2Deg;
+
+        if (OnTarget(cam, target))
+        {
+            blockedFrames = 0;
+            var shot = rig.GetComponent<DioramaControlShot>();
+            var bolt = rig.GetRollingBoltAction;
+            if (shot != null && shot.CurrentShotDelay <= 0f && bolt.isComplete)
+            {
+                Tap(rig.buttonShot);
+                ShotsFired++;
+            }
+            return;
+        }
+
+        // A swipe of d pixels turns the aim by d * 0.5 * 0.01745 * sensitivity degrees.
+        float perPixel = 0.5f * 0.017453292f * rig.GetDioramaAiming.AimingSensi;
+        var swipe = new Vector2(yawError / perPixel, pitchError / perPixel);
+        if (swipe.Length() > maxSwipe) swipe = Vector2.Normalize(swipe) * maxSwipe;
+        var view = rig.GetComponent<DioramaControlZoom>();
+        var centre = new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f);
+        view?.OnSwipeAction(new SwipeGesture(GesturePhase.Changed, 1, 1, centre, centre + swipe, swipe, swipe * 30f, SwipeDirection.None));
+
+        // Aimed closely but something else is in the way: try another view.
+        if (MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && ++blockedFrames > patience) NextView(rig);
+    }
+
+    void PressNextStage(GameMode mode)
+    {
+        var board = mode.resultBoard;
+        if (board is null || !board.IsOpenComplete) return;
+        if (countedBoard != board)
+        {
+            countedBoard = board;
+            StagesFinished++;
+        }
+        if (pressedBoard == board || (stagesToPlay > 0 && StagesFinished >= stagesToPlay)) return;
+        var next = board.nextStageButton;
+        if (next is null || !next.GameObject.ActiveInHierarchy) return;
+        pressedBoard = board;
+        NextStagePresses++;
+        Tap(next.GameObject);
+    }
+
+    void NextView(DioramaController rig)
+    {
+        blockedFrames = 0;
+        viewTries++;
+        rig.OnSniperZoomOut(true);
+        var anchor = FindObjectOfType<DioramaUIAnchor>();
+        if (anchor != null && (viewTries % 2 == 0)) anchor.OnLeft();
+        else rig.OnRightButtonClick();
+    }
+
+    BaseObject? PickTarget(GameMode mode)
+    {
+        var cam = Camera.Main;
+        BaseObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var t in mode.ListTarget)
+        {
+            if (!t.IsAlive() || !t.IsLive || !t.GameObject.ActiveInHierarchy) continue;
+            float d = cam is null ? 0 : Vector3.Distance(cam.Transform.Position, t.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = t; }
+        }
+        return best;
+    }
+
+    /// <summary>Frames between deciding to fire and the shot leaving: a walking target is led by that much.</summary>
+    public int leadFrames = 2;
+
+    Vector3? AimPoint(BaseObject target)
+    {
+        var lead = target.GetComponent<NavMeshAgent>() is { } agent && agent.Enabled ? agent.Velocity * (leadFrames * Time.DeltaTime) : Vector3.Zero;
+        foreach (var part in target.GetComponentsInChildren<HitPart>())
+            if (part.part == aimPart && part.GetComponent<Collider>() is { } c) return c.Bounds.Center + lead;
+        return (target.GetHead()?.Position ?? target.Transform.Position + new Vector3(0, 1.5f, 0)) + lead;
+    }
+
+    /// <summary>The shot's own ray lands on the chosen part of the target before anything that stops it.</summary>
+    bool OnTarget(Camera cam, BaseObject target)
+    {
+        var ray = cam.ScreenPointToRay(new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
+        var hits = Physics.RaycastAll(ray, float.PositiveInfinity);
+        Array.Sort(hits, (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var h in hits)
+        {
+            var go = h.Collider.GameObject;
+            var actor = go.GetComponentInParent<BaseObject>();
+            if (actor == target) return go.GetComponent<HitPart>() is { } p && p.part == aimPart;
+            if (actor != null && actor.IsLive && actor.IsProtect) return false; // never shoot through the protected
+            bool passes = actor != null && actor.IsLive || go.GetComponent<ParticleSystem>() != null || go.Transform.Parent?.GameObject.Name == "Ragdoll";
+            if (!passes) return false;
+        }
+        return false;
+    }
+
+    void Tap(GameObject? button)
+    {
+        if (!button.IsAlive() || button.Transform is not RectTransform rt) return;
+        input.Finger = rt.WorldRect.Center;
+        heldFrames = 2;
+    }
+}

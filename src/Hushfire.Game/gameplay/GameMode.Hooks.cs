@@ -1,0 +1,72 @@
+using System.Numerics;
+using Hushfire.Engine;
+
+public partial class GameMode
+{
+    public bool IsLastTarget(BaseObject target)
+    {
+        if (listTargetCount == 0) return false;
+        foreach (var t in listTarget)
+            if (t != target && t.IsAlive() && t.IsLive) return false;
+        return !StageHooks.IsBird(target);
+    }
+
+    public bool IsSimulationLastDirect(List<BaseObject> list)
+    {
+        if (listTargetCount == 0) return false;
+        var copy = listTarget.Where(t => t.IsAlive() && t.IsLive).ToList();
+        foreach (var target in copy.ToArray())
+        {
+            foreach (var o in list)
+            {
+                if (StageHooks.IsBird(o)) return false;
+                if (o == target) copy.Remove(target);
+            }
+        }
+        return copy.Count == 0;
+    }
+
+    /// <summary>A miss landed here: plain movers and traffic nearby react.</summary>
+    public void EmptyHit(Vector3 position)
+    {
+        float radius = weaponData?.hitPositionReactionRadius ?? 3f;
+        foreach (var m in listAllMover.ToArray())
+            if (m.IsAlive() && m.GetType() == typeof(Mover) && Vector3.Distance(m.Transform.Position, position) < radius)
+                ((Mover)m).EmptyHitReaction(position);
+        foreach (var t in listTrafficObject.ToArray())
+            if (t.IsAlive() && t.GetComponent<Mover>() is { } mover && Vector3.Distance(t.Transform.Position, position) < radius)
+                mover.EmptyHitReaction(position);
+        StageHooks.MissShotEmoji?.Invoke();
+    }
+
+    /// <summary>Ends the stage after a pause in game time, so the player sees what went wrong.</summary>
+    public void GameDelayFinished(bool success, float delay) => StartRoutine(DelayFinished(success, delay));
+
+    System.Collections.IEnumerator DelayFinished(bool success, float delay)
+    {
+        yield return new WaitSeconds(delay);
+        GameFinished(success);
+    }
+
+    public void OnMoverDestroyed(BaseObject? baseObject)
+    {
+        if (baseObject is null) return;
+        listAllMover.Remove(baseObject);
+        listTarget.Remove(baseObject);
+        listSearchTarget.Remove(baseObject);
+    }
+
+    public void OnStaticObjectDestroyed(BaseObject? baseObject)
+    {
+        if (baseObject != null) listStaticObject.Remove(baseObject);
+    }
+
+    public void AddDeadTarget(BaseObject target) => StageHooks.MarkPortrait?.Invoke(target);
+
+    public void PlayHeadShotEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("HeadShot", p);
+    public void PlayGoodEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Good", p);
+    public void PlayMissEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Miss", p);
+    public void PlayBangEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Bang", p);
+    public void PlayBoomEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Boom", p);
+    public void PlayComboEffect(Vector3 p, int count) => StageHooks.PlayEffect?.Invoke("Combo:" + count, p);
+}

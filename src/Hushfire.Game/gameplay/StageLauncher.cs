@@ -1,0 +1,42 @@
+using System.Globalization;
+using Hushfire.Engine;
+
+/// <summary>Starts a stage straight from the command line, and reports how a played stage ended.</summary>
+public static class StageLauncher
+{
+    /// <summary>
+    /// Puts stage <paramref name="stageNumber"/> (1 to 20) and the weapon into the stage context;
+    /// returns the scene to load, or null (logged) when there is no such stage.
+    /// </summary>
+    public static string? Prepare(int stageNumber, string weapon = "AWP", int level = 5)
+    {
+        var table = TableManager.Instance;
+        var stage = table?.GetStage(stageNumber - 1);
+        if (stage?.sceneName is not { } scene)
+        {
+            Log.Error($"There is no stage {stageNumber}.");
+            return null;
+        }
+        var manager = StageManager.Instance!;
+        manager.stageData = stage;
+        manager.weaponData = table!.GetWeaponData(weapon, level) ?? table.GetWeaponData("AWP", 1);
+        return scene;
+    }
+
+    /// <summary>Adds the autoplay driver to the running scene.</summary>
+    public static AutoPlayDriver StartAutoplay() => new GameObject("AutoPlayDriver").AddComponent<AutoPlayDriver>();
+
+    public static bool IsFinished => GameMode.Instance is { state: GameMode.GameState.stage_success or GameMode.GameState.stage_failure };
+
+    /// <summary>One line: targets killed, head shots, bullets left and whether the stage was won.</summary>
+    public static string Outcome()
+    {
+        var mode = GameMode.Instance;
+        var data = StageManager.Instance?.gameData;
+        if (mode is null || data is null) return "No stage ran.";
+        int killed = mode.ListTarget.Count(t => !t.IsLive);
+        bool success = mode.state == GameMode.GameState.stage_success;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Stage {mode.stageData?.name}: targets killed {killed}/{mode.listTargetCount}, head shots {data.targetHeadShotCount}, bullets left {mode.currentShotCount}, {(success ? "success" : "failure")}.");
+    }
+}

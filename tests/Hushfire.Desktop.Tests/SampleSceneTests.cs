@@ -1,0 +1,189 @@
+using Hushfire.Engine;
+using Hushfire.Engine.Desktop;
+using Xunit;
+
+namespace Hushfire.Desktop.Tests;
+
+/// <summary>The executable's path: the sample scene played by a script file, screenshots checked.</summary>
+public sealed class ScriptedRunTests : DesktopTest
+{
+    [DisplayFact]
+    public void ScriptedRunOfTheSampleSceneSavesPicturesOfTheLitScene()
+    {
+        var scriptFile = Path.Combine(DataDir, "run.txt");
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(scriptFile, "wait 10f\nshot start.png\ntap 640 360\nwheel 1\nwait 5f\nshot later.png\nquit\n");
+        int code = DesktopHost.Run(new DesktopOptions { Scene = "SampleScene", ScriptPath = scriptFile, FixedTimeStep = true, MaxFrames = 200 });
+        Assert.Equal(DesktopHost.ExitOk, code);
+
+        foreach (var name in new[] { "start.png", "later.png" })
+        {
+            var pic = Picture.Load(Path.Combine(DataDir, "shots", name));
+            Assert.Equal((1280, 720), (pic.Width, pic.Height));
+            Assert.True(pic.DistinctColours() > 300, $"{name} looks blank ({pic.DistinctColours()} colours)");
+            // sky above, ground below
+            var (r, g, b) = pic.At(640, 700);
+            Assert.True(b > r, $"{name}: the top of the picture should be sky, found {r},{g},{b}");
+            var ground = pic.At(640, 60);
+            Assert.True(ground.g > ground.b, $"{name}: the bottom of the picture should be grass, found {ground}");
+        }
+        Assert.DoesNotContain(Logs.Errors, e => e.Contains("did not compile"));
+        Assert.False(File.Exists(Path.Combine(DataDir, "shots", "start.png.tmp.png")), "shots are moved into place");
+    }
+
+    [DisplayFact]
+    public void MissingSceneEndsWithAnErrorCode()
+    {
+        int code = DesktopHost.Run(new DesktopOptions { Scene = "NoSuchScene", FixedTimeStep = true, MaxFrames = 5 });
+        Assert.Equal(DesktopHost.ExitSceneFailed, code);
+        Assert.Contains(Logs.Errors, e => e.Contains("NoSuchScene"));
+    }
+}
+
+/// <summary>One window on the sample scene for the drawing checks that compare pictures.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public DesktopHost Host { get; }
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "hushfire-shots-" + Guid.NewGuid().ToString("N"));
+    int n;
+
+    public WindowFixture()
+    {
+        Log.ToConsole = false;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null)
+            Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
+        Host = DesktopHost.Open(new DesktopOptions { Scene = "SampleScene", FixedTimeStep = true, ShotFolder = Folder }, out var error)
+               ?? throw new InvalidOperationException(error);
+        Host.Step(3);
+    }
+
+    /// <summary>Draws a few frames and returns the picture.</summary>
+    public Picture Shoot(int frames = 2)
+    {
+        Host.Step(frames);
+        var path = Path.Combine(Folder, $"shot{n++}.png");
+        Assert.True(Host.SaveScreenshot(path));
+        return Picture.Load(path);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
+
+public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
+{
+    readonly WindowFixture window;
+    readonly LogCapture logs = new();
+
+    public DrawingTests(WindowFixture window) => this.window = window;
+
+    public void Dispose()
+    {
+        foreach (var s in PostProcessProfile.Shared.Settings) s.Active = s.Name == "SampleVignette";
+        logs.Dispose();
+    }
+
+    static void AllOff()
+    {
+        foreach (var s in PostProcessProfile.Shared.Settings) s.Active = false;
+    }
+
+    [DisplayFact]
+    public void TheScenesFilterPassDarkensTheCornersAndTints()
+    {
+        var filter = PostProcessProfile.Shared.Get("SampleVignette");
+        Assert.NotNull(filter);
+        AllOff();
+        filter!.Active = true;
+        var on = window.Shoot();
+        filter.Active = false;
+        var off = window.Shoot();
+        Assert.True(on.Difference(off) > 3, $"the filter changed the picture by {on.Difference(off):0.00}");
+        double cornerOn = on.MeanBrightness(0, 0, 120, 80), cornerOff = off.MeanBrightness(0, 0, 120, 80);
+        Assert.True(cornerOn < cornerOff - 15, $"corner {cornerOn:0} with the filter, {cornerOff:0} without");
+    }
+
+    public static TheoryData<string> Effects => new() { "DepthOfField", "ChromaticAberration", "LensDistortion", "ColorAdjustments", "Vignette", "MotionBlur" };
+
+    [DisplayTheory]
+    [MemberData(nameof(Effects))]
+    public void EachPostProcessingEffectChangesThePicture(string effect)
+    {
+        AllOff();
+        var cam = Camera.Main!;
+        var start = cam.Transform.Position;
+        var before = window.Shoot();
+        var p = PostProcessProfile.Shared;
+        switch (effect)
+        {
+            case "DepthOfField":
+                p.DepthOfField!.FocusDistance.Value = 2f;
+                p.DepthOfField.Aperture.Value = 1.4f;
+                p.DepthOfField.FocalLength.Value = 85f;
+                break;
+            case "ChromaticAberration": p.ChromaticAberration!.Intensity.Value = 1f; break;
+            case "LensDistortion": p.LensDistortion!.Intensity.Value = 0.6f; break;
+            case "ColorAdjustments": p.ColorAdjustments!.Saturation.Value = -100f; break;
+            case "Vignette": p.Vignette!.Intensity.Value = 0.7f; break;
+            case "MotionBlur": p.MotionBlur!.Intensity.Value = 1f; break;
+        }
+        p.Get(effect)!.Active = true;
+        Picture after;
+        if (effect == "MotionBlur")
+        {
+            // the camera swings between the last two frames; the still picture from the same place is the reference
+            window.Host.Step(1);
+            cam.Transform.Position = start + new System.Numerics.Vector3(0.6f, 0, 0);
+            window.Host.Step(1);
+            cam.Transform.Position = start;
+            after = window.Shoot(1);
+            p.MotionBlur!.Active = false;
+            before = window.Shoot(2);
+        }
+        else after = window.Shoot();
+        p.Get(effect)!.Active = false;
+        cam.Transform.Position = start;
+        Assert.True(after.Difference(before) > 1.0, $"{effect} changed the picture by only {after.Difference(before):0.000}");
+        if (effect == "ColorAdjustments")
+        {
+            var (r, g, b) = after.At(560, 420);
+            Assert.True(Math.Abs(r - g) <= 3 && Math.Abs(g - b) <= 3, $"no saturation leaves grey, found {r},{g},{b}");
+        }
+    }
+
+    [DisplayFact]
+    public void SunShadowsDarkenTheGroundBehindThings()
+    {
+        AllOff();
+        var sun = Light.Sun!;
+        var withShadows = window.Shoot();
+        var mode = sun.Shadows;
+        sun.Shadows = LightShadows.None;
+        var without = window.Shoot();
+        sun.Shadows = mode;
+        // the band of street between the houses and the camera: shadows take light away there and add none
+        double a = withShadows.MeanBrightness(0, 300, 1280, 160), b = without.MeanBrightness(0, 300, 1280, 160);
+        Assert.True(a < b - 3, $"street {a:0.0} with shadows, {b:0.0} without");
+    }
+
+    [DisplayFact]
+    public void PassWithAMissingShaderDrawsNothingAndIsReportedOnce()
+    {
+        AllOff();
+        var before = window.Shoot();
+        var go = new GameObject("Broken");
+        go.SetActive(false);
+        var f = go.AddComponent<ScreenFilter>();
+        f.Shader = "Filters/NotThere";
+        f.Filter = "Broken";
+        go.SetActive(true);
+        var after = window.Shoot(3);
+        EngineObject.Destroy(go);
+        PostProcessProfile.Shared.Remove("Broken");
+        Assert.True(after.Difference(before) < 0.5, $"a broken pass changed the picture by {after.Difference(before):0.00}");
+        Assert.Single(logs.Errors, e => e.Contains("Filters/NotThere"));
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Hushfire.Engine;
+using Xunit;
+
+namespace Hushfire.Engine.Tests.Core;
+
+public class HierarchyTests : EngineTest
+{
+    sealed class Listener : Behaviour
+    {
+        public readonly List<object?> Heard = new();
+        void Alarm(object? arg) => Heard.Add(arg);
+    }
+
+    static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go;
+    }
+
+    [Fact]
+    public void WorldPlacementFollowsTheParentAndConvertsBothWays()
+    {
+        var parent = new GameObject("P");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0); // forward turns to +X
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = Child(parent, "C");
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(new Vector3(1, 0, 0), child.Transform.Forward);
+        AssertNear(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(new Vector3(12, 0, 0)));
+        AssertNear(new Vector3(0, 0, 1), parent.Transform.TransformDirection(new Vector3(-1, 0, 0))); // facing +X, left is +Z
+
+        // reparenting keeps the world placement unless told otherwise
+        var other = new GameObject("O");
+        child.Transform.SetParent(other.Transform, true);
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        child.Transform.SetParent(parent.Transform, false);
+        AssertNear(new Vector3(10, 0, -24), child.Transform.Position); // local (12,0,0) kept, scaled 2 and turned
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTargetWithYawClockwiseFromAbove()
+    {
+        var eye = new GameObject("Eye");
+        eye.Transform.LookAt(new Vector3(5, 0, 0));
+        AssertNear(Vector3.UnitX, eye.Transform.Forward);
+        Assert.Equal(90f, eye.Transform.EulerAngles.Y, 3);
+        eye.Transform.LookAt(new Vector3(0, -5, 5));
+        Assert.Equal(45f, eye.Transform.EulerAngles.X, 3); // positive pitch looks down
+    }
+
+    [Fact]
+    public void FindsByPathNameTagAndTypeAndKeepsSiblingOrder()
+    {
+        var root = new GameObject("Root");
+        var a = Child(root, "A");
+        var b = Child(root, "B");
+        var deep = Child(b, "Deep");
+        deep.Tag = "Exit";
+        var listener = deep.AddComponent<Listener>();
+
+        Assert.Same(deep.Transform, root.Transform.Find("B/Deep"));
+        Assert.Same(deep, GameObject.Find("Root/B/Deep"));
+        Assert.Same(deep, GameObject.Find("Deep"));
+        Assert.Same(deep, GameObject.FindWithTag("Exit"));
+        Assert.Same(listener, EngineObject.FindObjectOfType<Listener>());
+        Assert.Same(listener, root.GetComponentInChildren<Listener>());
+        Assert.Same(listener.Transform, deep.GetComponentInParent<Transform>());
+
+        b.Transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { "B", "A" }, root.Transform.Children.Select(c => c.GameObject.Name));
+
+        b.SetActive(false);
+        Assert.Null(GameObject.Find("Deep"));
+        Assert.Null(EngineObject.FindObjectOfType<Listener>());
+        Assert.Same(listener, EngineObject.FindObjectOfType<Listener>(includeInactive: true));
+        Assert.Null(root.GetComponentInChildren<Listener>());
+        Assert.Same(listener, root.GetComponentInChildren<Listener>(includeInactive: true));
+        Assert.Same(deep.Transform, root.Transform.Find("B/Deep")); // path lookup sees inactive objects
+    }
+
+    [Fact]
+    public void BroadcastReachesActiveDescendantsOnly()
+    {
+        var root = new GameObject("Root");
+        var on = Child(root, "On").AddComponent<Listener>();
+        var offObj = Child(root, "Off");
+        var off = offObj.AddComponent<Listener>();
+        offObj.SetActive(false);
+        root.BroadcastMessage("Alarm", 7);
+        Assert.Equal(new object?[] { 7 }, on.Heard);
+        Assert.Empty(off.Heard);
+        root.BroadcastMessage("NobodyListens");
+    }
+
+    [Fact]
+    public void SurvivorsAndHideFlagsAreKeptAcrossLoads()
+    {
+        var keep = new GameObject("Keep") { HideFlags = HideFlags.HideAndDontSave };
+        EngineObject.DontDestroyOnLoad(keep);
+        var drop = new GameObject("Drop");
+        SceneManager.LoadScene("Other");
+        Host.Step();
+        Assert.True(keep.IsAlive());
+        Assert.Equal(HideFlags.HideAndDontSave, keep.HideFlags);
+        Assert.False(drop.IsAlive());
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,28 @@
+using Hushfire.Engine;
+using Xunit;
+
+namespace Hushfire.Game.Tests.Stage;
+
+public class ChapterOneTests : GameTest
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void AutoplayWinsEveryTownStage(int stage)
+    {
+        var manager = StageManager.Instance!;
+        manager.stageData = TableManager.Instance!.GetStage(stage - 1);
+        manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
+        Host.LoadScene("Stage_Town");
+        new GameObject("Driver").AddComponent<AutoPlayDriver>();
+        bool done = Host.RunUntil(() => GameMode.Instance!.state is GameMode.GameState.stage_success or GameMode.GameState.stage_failure, 30 * 120);
+        Assert.True(done);
+        Assert.Equal(GameMode.GameState.stage_success, GameMode.Instance!.state);
+        Assert.True(GameMode.Instance!.ListTarget.Count >= 1);
+        Assert.All(GameMode.Instance!.ListTarget, t => Assert.False(t.IsLive));
+        Assert.DoesNotContain(Logs.Errors, e => e.Contains("not found") || e.Contains("could not"));
+    }
+}

@@ -1,0 +1,75 @@
+using Hushfire.Engine;
+using Xunit;
+
+namespace Hushfire.Game.Tests.Stage;
+
+public class OfflineRunTests : GameTest
+{
+    [Fact]
+    public void FromTheStartUpSceneAutoplayWinsStageOneAndNextStageLoadsStageTwo()
+    {
+        Host.LoadScene(SimpleIntro.SceneName);
+        var driver = AutoPlayDriver.StartRun(1);
+        Assert.True(Host.RunUntil(() => Logs.Lines.Any(l => l.Contains("does not exist; starting stage 1 instead")), 30 * 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == "Stage_Town" && GameMode.Instance.IsAlive() && GameMode.Instance!.stageData is { name: "1" }, 30 * 10));
+        Assert.Equal("AWP", StageManager.Instance!.weaponData!.categoryID);
+        Assert.Equal(5, StageManager.Instance.weaponData.level);
+
+        var mode = GameMode.Instance!;
+        Assert.True(Host.RunUntil(() => mode.resultBoard!.IsOpenComplete, 30 * 150));
+        Assert.Equal(GameMode.GameState.stage_success, mode.state);
+        var board = mode.resultBoard!;
+        Assert.False(board.homeButton!.GameObject.ActiveSelf); // no lobby in this mode
+        Assert.True(board.nextStageButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal(ResultBoard.PlayTimeText(mode.currentGamePlayTime), board.textRemainTime!.Content);
+        Assert.NotEqual("00:00", board.textRemainTime.Content);
+        Assert.Equal(mode.currentShotCount.ToString(), board.textRemainBullet!.Content);
+        Assert.Equal("81", board.textAddExp!.Content); // 80 for the stage, 1 for its second mission
+        Assert.Equal("110", board.textAddGold!.Content);
+
+        var saved = OfflineDatas.Load();
+        Assert.Equal(1, saved.nextStage);
+        Assert.Equal(81, saved.exp);
+        Assert.Equal(110, saved.gold);
+
+        driver.stagesToPlay = 2; // now press "next stage"
+        Assert.True(Host.RunUntil(() => GameMode.Instance is { stageData.name: "2", currentActiveStage.Name: "2" }, 30 * 10));
+        Assert.Equal(1, driver.NextStagePresses);
+        Assert.Equal("Stage_Town", StageManager.Instance.LoadSceneName);
+    }
+}
+
+public class LobbylessProgressTests : GameTest
+{
+    [Theory]
+    [InlineData(OfflineDatas.NoStage, -1, 0)] // the tutorial won
+    [InlineData(7, 3, 7)]                     // a replay keeps the progress
+    [InlineData(3, 3, 4)]
+    [InlineData(19, 19, 0)]                   // after the last stage the mode starts again at the first
+    public void WinningAStageMovesTheProgress(int before, int cleared, int after)
+    {
+        var record = new OfflineDatas { nextStage = before, exp = 5, gold = 7 };
+        record.Save();
+        var intro = SimpleIntro.CreateSimpleIntro();
+        var manager = StageManager.Instance!;
+        manager.stageData = cleared < 0 ? TableManager.Instance!.defaultData.tutorialStage : TableManager.Instance!.GetStage(cleared);
+        intro.StageCleared(cleared);
+        var stage = manager.stageData!;
+        int gain = stage.defaultPoint + stage.mission2Data!.missionValue;
+        var saved = OfflineDatas.Load();
+        Assert.Equal(after, saved.nextStage);
+        Assert.Equal(5 + gain, saved.exp);
+        Assert.Equal(7 + stage.defaultGold, saved.gold);
+        intro.TwiceGold();
+        Assert.Equal(7 + 2 * stage.defaultGold, OfflineDatas.Load().gold);
+    }
+
+    [Fact]
+    public void AProgressPastTheLastStageStartsAgainAtTheFirst()
+    {
+        new OfflineDatas { nextStage = 25 }.Save();
+        var intro = SimpleIntro.CreateSimpleIntro();
+        Assert.Equal(0, intro.OfflineData.nextStage);
+        Assert.Equal(0, OfflineDatas.Load().nextStage);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Hushfire.Engine;
+
+namespace Hushfire.Game.Tests.Stage;
+
+/// <summary>Stage 1 of the town scene, loaded headless and started.</summary>
+public abstract class StageFixture : GameTest
+{
+    protected GameMode Mode => GameMode.Instance!;
+    protected DioramaController Rig => Mode.dioramaController!;
+    protected DioramaControlShot Shot => Rig.GetComponent<DioramaControlShot>()!;
+    protected Camera Cam => Camera.Main!;
+
+    protected void StartStage(string weapon = "AWP", int level = 5, int stage = 0)
+    {
+        var manager = StageManager.Instance!;
+        manager.stageData = TableManager.Instance!.GetStage(stage);
+        manager.weaponData = TableManager.Instance!.GetWeaponData(weapon, level);
+        Host.LoadScene("Stage_Town");
+        Host.RunUntil(() => Mode.state == GameMode.GameState.state_play, 30);
+    }
+
+    protected Mover Actor(string name) =>
+        GameObject.Find("StagesEx/1/" + name + "/Body")?.GetComponent<Mover>() ?? throw new InvalidOperationException(name);
+
+    protected static Vector3 PartCentre(BaseObject actor, HitPart.Parts part) =>
+        actor.GetComponentsInChildren<HitPart>().First(p => p.part == part).GetComponent<Collider>()!.Bounds.Center;
+
+    /// <summary>Points the camera at a world point and fires through the fire control, as the button does.</summary>
+    protected void FireAt(Vector3 point)
+    {
+        Cam.Transform.LookAt(point);
+        Shot.OnShotButtonClick();
+    }
+
+    /// <summary>Lets the shot delay and the bolt run out (real time on the test clock).</summary>
+    protected void Reload() => Host.StepSeconds(3);
+
+    /// <summary>Moves an actor (its whole humanoid) so that its body stands at a point.</summary>
+    protected static void Place(BaseObject actor, Vector3 feet)
+    {
+        var root = actor.Transform.Parent!;
+        root.Position = feet;
+        actor.Transform.LocalPosition = Vector3.Zero;
+        if (actor.GetComponent<NavMeshAgent>() is { } agent) agent.Enabled = false;
+    }
+}

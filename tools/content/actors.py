@@ -1,0 +1,90 @@
+"""Writes Prefabs/Actors/Person: the humanoid with an actor, body-part colliders and hit parts."""
+import json, os
+from scenekit import write, obj, prim, rect, ui, image, text
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "resources")
+
+PARTS = {
+    "Hips": "Hips", "Pelvis": "Hips", "Spine": "Body", "Chest": "Body", "Neck": "Head", "Head": "Head",
+    "LeftUpperArm": "Shoulder", "RightUpperArm": "Shoulder", "LeftLowerArm": "Elbow", "RightLowerArm": "Elbow",
+    "LeftHand": "Elbow", "RightHand": "Elbow", "LeftUpperLeg": "UpperLeg", "RightUpperLeg": "UpperLeg",
+    "LeftLowerLeg": "LowerLeg", "RightLowerLeg": "LowerLeg", "LeftFoot": "LowerLeg", "RightFoot": "LowerLeg",
+}
+
+
+def bone_colliders(node, path, out):
+    name = node["name"]
+    here = f"{path}/{name}" if path else name
+    mesh = next((c for c in node.get("children", []) if c["name"] == "Mesh"), None)
+    if name in PARTS and mesh is not None:
+        centre = mesh.get("position", [0, 0, 0])
+        size = list(mesh.get("scale", [0.1, 0.1, 0.1]))
+        shape = next((c.get("primitive") or c.get("Primitive") for c in mesh.get("components", []) if c["type"] == "MeshFilter"), "Cube")
+        if shape in ("Capsule", "Cylinder"):
+            size[1] *= 2  # these primitives are two units tall
+        if name == "Head":
+            collider = {"type": "SphereCollider", "Center": centre, "Radius": max(size) * 0.5}
+        else:
+            collider = {"type": "BoxCollider", "Center": centre, "Size": size}
+        out[here] = {"add": [collider, {"type": "HitPart", "part": PARTS[name]}]}
+    for c in node.get("children", []):
+        if c["name"] != "Mesh":
+            bone_colliders(c, here, out)
+
+
+def main():
+    with open(os.path.join(ROOT, "Prefabs", "Humanoid.prefab.json")) as f:
+        humanoid = json.load(f)
+    body = next(c for c in humanoid["children"] if c["name"] == "Body")
+    overrides = {}
+    for c in body.get("children", []):
+        bone_colliders(c, "Body", overrides)
+    overrides["Body"] = {"add": [
+        {"type": "Mover", "role": "Citizen", "health": 10},
+        {"type": "ActorOutfit"},
+        {"type": "NavMeshAgent", "Speed": 1.2, "Radius": 0.3, "Height": 1.75},
+    ]}
+    person = {"template": "Prefabs/Humanoid", "name": "Person", "overrides": overrides}
+    os.makedirs(os.path.join(ROOT, "Prefabs", "Actors"), exist_ok=True)
+    write(os.path.join(ROOT, "Prefabs", "Actors", "Person.prefab.json"), person)
+    presentation()
+
+
+def presentation():
+    """The HP bar, the speech bubble, the emoticons and the small actor effects."""
+    prefabs = os.path.join(ROOT, "Prefabs")
+    os.makedirs(os.path.join(prefabs, "UI"), exist_ok=True)
+    os.makedirs(os.path.join(prefabs, "Emoticons"), exist_ok=True)
+    os.makedirs(os.path.join(ROOT, "VisualEffects"), exist_ok=True)
+    hp = ui("HPItem", rect(size=(90, 14)), comps=[image("#000000A0", shape="RoundedRectangle", radius=6, raycast=False),
+                                                  {"type": "HPItem", "bar": "HPItem/Bar"}], children=[
+        ui("Bar", rect((0, 0, 1, 1), size=(-4, -4)), comps=[image("#E03A2E", shape="RoundedRectangle", radius=5, raycast=False,
+                                                                   imageType="Filled", fillMethod="Horizontal", fillAmount=1.0)]),
+    ])
+    write(os.path.join(prefabs, "UI", "HPItem.prefab.json"), hp)
+    bubble = ui("Dialogue", rect(size=(240, 70), pivot=(0.5, 0)), comps=[image("#FFFFFFF0", shape="RoundedRectangle", radius=14, raycast=False),
+                                                                         {"type": "Dialogue", "text": "Dialogue/Text", "pick": "Dialogue/Pick"}], children=[
+        ui("Text", rect((0, 0, 1, 1), size=(-16, -10)), comps=[text("", 20, "#202020")]),
+        ui("Pick", rect((0.5, 0, 0.5, 0), pos=(0, -8), size=(16, 16)), comps=[image("#FFFFFFF0", raycast=False)]),
+    ])
+    write(os.path.join(prefabs, "UI", "Dialogue.prefab.json"), bubble)
+
+    def mark(name, color, question=False):
+        kids = [prim("Bar", "Cube", (0, 0.32, 0), (0.09, 0.4, 0.09), color, shadows=False),
+                prim("Dot", "Sphere", (0, 0.03, 0), (0.11, 0.11, 0.11), color, shadows=False)]
+        if question:
+            kids[0] = prim("Hook", "Cube", (0.06, 0.42, 0), (0.22, 0.08, 0.08), color, shadows=False)
+            kids.append(prim("Stem", "Cube", (0, 0.25, 0), (0.08, 0.22, 0.08), color, shadows=False))
+        return obj(name, children=kids)
+    write(os.path.join(prefabs, "Emoticons", "Exclamation.prefab.json"), mark("Exclamation", "#F2C230"))
+    write(os.path.join(prefabs, "Emoticons", "Question.prefab.json"), mark("Question", "#4FB3E8", question=True))
+    write(os.path.join(ROOT, "VisualEffects", "FootDust.prefab.json"), obj("FootDust", comps=[
+        {"type": "ParticleSystem", "Duration": 1, "Looping": True, "MaxParticles": 40, "GravityModifier": -0.05}]))
+    write(os.path.join(ROOT, "VisualEffects", "StunnedEffect.prefab.json"), obj("StunnedEffect", pos=(0, 0.3, 0), children=[
+        prim("Star1", "Sphere", (0.2, 0, 0), (0.08, 0.08, 0.08), "#FFE14D", shadows=False),
+        prim("Star2", "Sphere", (-0.1, 0, 0.17), (0.08, 0.08, 0.08), "#FFE14D", shadows=False),
+        prim("Star3", "Sphere", (-0.1, 0, -0.17), (0.08, 0.08, 0.08), "#FFE14D", shadows=False)]))
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,244 @@
+"""The stage HUD: canvas, input frame, scope overlay, counters and banners."""
+from scenekit import obj, rect, ui, image, text
+
+
+def button(name, r, label, color="#20242BCC", label_size=22, active=True, comps=None):
+    return ui(name, r, active=active, comps=[image(color, shape="RoundedRectangle", radius=14), {"type": "Button"}] + (comps or []),
+              children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text(label, label_size)])])
+
+
+B = "Canvas/BaseFrame/"
+
+
+def score_board():
+    return ui("ScoreBoard", rect((1, 1, 1, 1), pos=(-330, -55), size=(240, 70)), active=False,
+              comps=[image("#00000080", shape="RoundedRectangle", radius=12, raycast=False),
+                     {"type": "GameScoreEx", "point": B + "ScoreBoard/Point", "emoji": B + "ScoreBoard/Emoji",
+                      "goldBar": B + "ScoreBoard/GoldBar", "goldText": B + "ScoreBoard/GoldBar/GoldText"}],
+              children=[
+                  ui("Emoji", rect((0, 0.5, 0, 0.5), pos=(40, 0), size=(50, 50)), comps=[image("#F4C542", shape="Circle", raycast=False)]),
+                  ui("Point", rect((0, 0, 1, 1), pos=(30, 0), size=(-70, 0)), comps=[text("0", 40, style="Bold", align="MiddleRight")]),
+                  ui("GoldBar", rect((0.5, 0, 0.5, 0), pos=(0, -30), size=(200, 40)), active=False,
+                     comps=[image("#5A4A10CC", shape="RoundedRectangle", radius=10, raycast=False)],
+                     children=[ui("GoldText", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("0", 26, color="#FFD54A", style="Bold")])]),
+              ])
+
+
+def point_feeds():
+    return ui("PointFeeds", rect((1, 1, 1, 1), pos=(-330, -140), size=(420, 40)),
+              comps=[{"type": "PointFeeds", "itemPrefab": B + "PointFeeds/Line"}],
+              children=[ui("Line", rect(size=(420, 40)), active=False,
+                           comps=[text("", 26, style="Bold"), {"type": "PointFeedItem"}])])
+
+
+def mission_row(i):
+    n = "Step0%d" % i
+    p = B + "MissionBoard/" + n + "/"
+    return ui(n, rect((0, 1, 0, 1), pos=(-450, -50 - 80 * (i - 1)), size=(420, 64), pivot=(0, 0.5)), children=[
+        ui("BackgroundOff", rect((0, 0, 1, 1), size=(0, 0)), comps=[image("#000000A0", shape="RoundedRectangle", radius=10, raycast=False)]),
+        ui("BackgroundOn", rect((0, 0, 1, 1), size=(0, 0)), active=False, comps=[image("#B8860BD0", shape="RoundedRectangle", radius=10, raycast=False)]),
+        ui("StarOff", rect((0, 0.5, 0, 0.5), pos=(36, 0), size=(44, 44)), comps=[image("#606060", shape="Circle", raycast=False)]),
+        ui("StarOn", rect((0, 0.5, 0, 0.5), pos=(36, 0), size=(44, 44)), active=False, comps=[image("#FFD54A", shape="Circle", raycast=False)]),
+        ui("Text", rect((0, 0, 1, 1), pos=(36, 0), size=(-84, 0)), comps=[text("", 22, align="MiddleLeft")]),
+    ])
+
+
+def mission_board():
+    comp = {"type": "GameMissionBoard"}
+    for i in (1, 2, 3):
+        p = B + "MissionBoard/Step0%d" % i
+        comp["step0%d" % i] = p
+        comp["step0%dText" % i] = p + "/Text"
+        for part in ("StarOn", "StarOff", "BackgroundOn", "BackgroundOff"):
+            comp["step0%d%s" % (i, part)] = p + "/" + part
+    return ui("MissionBoard", rect((0, 0, 1, 1), pos=(0, -60), size=(0, 0)), comps=[comp],
+              children=[mission_row(i) for i in (1, 2, 3)])
+
+
+def time_board():
+    return ui("TimeBoard", rect((0.5, 1, 0.5, 1), pos=(0, -95), size=(160, 50)), active=False,
+              comps=[image("#00000080", shape="RoundedRectangle", radius=10, raycast=False), {"type": "GameTimeBoard", "time": B + "TimeBoard/Time"}],
+              children=[ui("Time", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("00:00", 30, style="Bold")])])
+
+
+def hit_effects():
+    words = [("Boom", "BOOM!", "#FF7A1A"), ("Bang", "BANG!", "#FFFFFF"), ("Miss", "MISS", "#B0B0B0"), ("Good", "GOOD!", "#7CFF6B"),
+             ("HeadShot", "HEADSHOT!", "#FFD54A"), ("Combo", "COMBO x2", "#4FC3FF"), ("HitPoint", "0", "#FFFFFF")]
+    comp = {"type": "HitEffectScript"}
+    kids = []
+    for name, word, color in words:
+        comp["text" + name] = B + "HitEffects/" + name
+        kids.append(ui(name, rect((0, 0, 0, 0), size=(300, 60)), active=False, comps=[text(word, 40, color=color, style="Bold")]))
+    return ui("HitEffects", rect((0, 0, 1, 1), size=(0, 0)), comps=[comp], children=kids)
+
+
+def warnings():
+    return [
+        ui("WarningPinch", rect((0.5, 0.5, 0.5, 0.5), pos=(0, -180), size=(120, 120)), active=False,
+           comps=[{"type": "WarningPinch", "on": B + "WarningPinch/On", "off": B + "WarningPinch/Off"}],
+           children=[ui("On", rect((0, 0, 1, 1), size=(0, 0)), comps=[image("#FFFFFFCC", shape="Circle", raycast=False)]),
+                     ui("Off", rect((0, 0, 1, 1), size=(-40, -40)), comps=[image("#FFFFFF66", shape="Circle", raycast=False)])]),
+        ui("WarningZoom", rect((0.5, 0.5, 0.5, 0.5), pos=(0, 0), size=(200, 200)), active=False,
+           comps=[{"type": "WarningZoom", "up": B + "WarningZoom/Up", "down": B + "WarningZoom/Down", "left": B + "WarningZoom/Left", "right": B + "WarningZoom/Right"}],
+           children=[ui(n, rect(pos=p, size=(40, 40)), comps=[image("#FFFFFFCC", raycast=False)])
+                     for n, p in (("Up", (0, 80)), ("Down", (0, -80)), ("Left", (-80, 0)), ("Right", (80, 0)))]),
+        ui("RhythmFrame", rect((0.5, 0, 0.5, 0), pos=(0, 120), size=(400, 60)), active=False,
+           comps=[image("#00000080", shape="RoundedRectangle", radius=10), {"type": "RhythmFrame", "pushButton": B + "RhythmFrame/Push", "timeDelta": B + "RhythmFrame/Gauge"}],
+           children=[ui("Gauge", rect((0, 0, 1, 1), size=(-12, -12)), comps=[image("#4FC3FF", raycast=False, imageType="Filled", fillMethod="Horizontal", fillAmount=0)]),
+                     ui("Push", rect((0, 0, 1, 1), size=(0, 0)), comps=[image("#00000001"), {"type": "Button"}])]),
+        ui("Shining", rect((0, 0, 0, 0), size=(120, 120)), active=False,
+           comps=[image("#FFFFFFE0", shape="Circle", raycast=False), {"type": "ShiningImpl"}]),
+    ]
+
+
+R = "Canvas/ReturnStage/"
+
+
+def return_stage():
+    layouts = [ui("CountLayout0%d" % i, rect((0.5, 0, 0.5, 0), pos=(-120 + 60 * (i - 1), 60), size=(44, 44)),
+                  comps=[image("#FFD54A", shape="Circle", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0)]) for i in range(1, 6)]
+    comp = {"type": "ReturnStage", "number": R + "Number", "title": R + "Title", "adButton": R + "AdButton",
+            "addBulletText": R + "AdButton/AddBullet", "loopAni": R + "AdButton/LoopAni"}
+    for i in range(1, 6):
+        comp["countLayout_0%d" % i] = R + "CountLayout0%d" % i
+    return ui("ReturnStage", rect(size=(560, 400)), active=False,
+              comps=[image("#101418E8", shape="RoundedRectangle", radius=20, imageType="Filled", fillMethod="Vertical", fillAmount=0), comp],
+              children=[
+                  ui("Title", rect((0.5, 1, 0.5, 1), pos=(0, -50), size=(460, 60)),
+                     comps=[image("#C0392B", shape="RoundedRectangle", radius=12, raycast=False, imageType="Filled", fillMethod="Horizontal", fillAmount=0)],
+                     children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("OUT OF AMMO - CONTINUE?", 28, style="Bold")])]),
+                  ui("Number", rect(pos=(0, 60), size=(120, 100)), active=False, comps=[text("5", 80, style="Bold")]),
+                  ui("AdButton", rect(pos=(0, -60), size=(300, 80)),
+                     comps=[image("#2E8B57", shape="RoundedRectangle", radius=16, imageType="Filled", fillMethod="Horizontal", fillAmount=0), {"type": "Button"}],
+                     children=[ui("LoopAni", rect((0, 0, 1, 1), size=(12, 12)), comps=[image("#FFFFFF30", shape="RoundedRectangle", radius=18, raycast=False)]),
+                               ui("Label", rect((0, 0, 1, 1), pos=(-40, 0), size=(-80, 0)), comps=[text("WATCH AD", 28, style="Bold")]),
+                               ui("AddBullet", rect((1, 0.5, 1, 0.5), pos=(-50, 0), size=(90, 60)), comps=[text("X2", 30, color="#FFD54A", style="Bold")])]),
+              ] + layouts)
+
+
+RB = "Canvas/ResultBoard/"
+
+
+def result_board():
+    def star(i):
+        return ui("Hurdle%d" % i, rect((0.5, 1, 0.5, 1), pos=(-130 + 130 * (i - 1), -60), size=(90, 90)),
+                  comps=[image("#FFD54A", shape="Circle", raycast=False)],
+                  children=[ui("Sparkle", rect(size=(10, 10)), comps=[{"type": "ParticleSystem", "PlayOnAwake": False}])])
+
+    def mission_text(i):
+        return ui("HurdleText%d" % i, rect((0.5, 1, 0.5, 1), pos=(0, -140 - 34 * (i - 1)), size=(640, 30)), comps=[text("", 22)])
+
+    def line(name, label, y):
+        return ui(name, rect((0.5, 1, 0.5, 1), pos=(0, y), size=(640, 34)), children=[
+            ui("Label", rect((0, 0, 0.5, 1), size=(0, 0)), comps=[text(label, 24, align="MiddleLeft", color="#C8C8C8")]),
+            ui("Value", rect((0.5, 0, 1, 1), size=(0, 0)), comps=[text("", 26, align="MiddleRight", style="Bold")])])
+
+    base = ui("BaseBoard", rect((0.5, 1, 0.5, 1), pos=(0, -40), size=(760, 470), pivot=(0.5, 1)),
+              comps=[image("#161A20F0", shape="RoundedRectangle", radius=20, raycast=False)],
+              children=[star(1), star(2), star(3), mission_text(1), mission_text(2), mission_text(3),
+                        ui("Title", rect((0.5, 1, 0.5, 1), pos=(0, -270), size=(700, 50)), comps=[text("", 36, style="Bold")]),
+                        ui("Level", rect((0.5, 1, 0.5, 1), pos=(-300, -320), size=(120, 34)), comps=[text("", 24, style="Bold")]),
+                        ui("ExpBar", rect((0.5, 1, 0.5, 1), pos=(40, -320), size=(520, 22)), comps=[image("#303840", raycast=False)], children=[
+                            ui("AddExp", rect((0, 0, 1, 1), size=(0, 0)), comps=[image("#7CFF6B", raycast=False, imageType="Filled", fillMethod="Horizontal", fillAmount=0)]),
+                            ui("Exp", rect((0, 0, 1, 1), size=(0, 0)), comps=[image("#4FC3FF", raycast=False, imageType="Filled", fillMethod="Horizontal", fillAmount=0)]),
+                            ui("ExpText", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("0", 18, style="Bold")])]),
+                        line("RemainTime", "TIME", -360), line("RemainBullet", "BULLETS", -394),
+                        line("AddExp", "EXP", -428), line("AddGold", "GOLD", -462)])
+    bottom = ui("BottomBoard", rect((0.5, 0, 0.5, 0), pos=(0, 80), size=(900, 100)), children=[
+        button("ReplayButton", rect(pos=(-330, 0), size=(200, 80)), "REPLAY", label_size=28),
+        button("HomeButton", rect(pos=(-110, 0), size=(200, 80)), "LOBBY", label_size=28),
+        button("NextStageButton", rect(pos=(110, 0), size=(200, 80)), "NEXT STAGE", color="#2E8B57DD", label_size=26),
+        ui("NextStageButtonDisable", rect(pos=(110, 0), size=(200, 80)), active=False,
+           comps=[image("#505050AA", shape="RoundedRectangle", radius=14, raycast=False)],
+           children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("NEXT STAGE", 26, color="#909090")])]),
+        button("AdButton", rect(pos=(330, 0), size=(200, 80)), "GOLD x2", color="#C89B1EDD", label_size=28,
+               comps=None),
+        ui("AdAni", rect(pos=(330, 0), size=(212, 92)), comps=[image("#FFFFFF25", shape="RoundedRectangle", radius=18, raycast=False)]),
+    ])
+    comp = {"type": "ResultBoard", "baseBoard": RB + "BaseBoard", "bottomBoard": RB + "BottomBoard",
+            "textTitle": RB + "BaseBoard/Title", "textLevel": RB + "BaseBoard/Level", "textExp": RB + "BaseBoard/ExpBar/ExpText",
+            "imageExp": RB + "BaseBoard/ExpBar/Exp", "imageAddExp": RB + "BaseBoard/ExpBar/AddExp",
+            "textRemainTime": RB + "BaseBoard/RemainTime/Value", "textRemainBullet": RB + "BaseBoard/RemainBullet/Value",
+            "textAddExp": RB + "BaseBoard/AddExp/Value", "textAddGold": RB + "BaseBoard/AddGold/Value",
+            "adAni": RB + "BottomBoard/AdAni", "adButton": RB + "BottomBoard/AdButton", "replayButton": RB + "BottomBoard/ReplayButton",
+            "homeButton": RB + "BottomBoard/HomeButton", "nextStageButton": RB + "BottomBoard/NextStageButton",
+            "nextStageButtonDisible": RB + "BottomBoard/NextStageButtonDisable"}
+    for i in (1, 2, 3):
+        comp["imageFillHurdle%d" % i] = RB + "BaseBoard/Hurdle%d" % i
+        comp["textHurdle%d" % i] = RB + "BaseBoard/HurdleText%d" % i
+    return ui("ResultBoard", rect((0, 0, 1, 1), size=(0, 0)), active=False,
+              comps=[image("#000000A0", imageType="Filled", fillMethod="Vertical", fillAmount=1), comp], children=[base, bottom])
+
+
+def always_visible():
+    return ui("AllwaysVisible", rect((0, 0, 1, 1), size=(0, 0)), children=[
+        ui("LastFarewell", rect((0, 0, 1, 1), size=(0, 0)), active=False, comps=[image("#000000E0")], children=[
+            ui("Text", rect(pos=(0, 80), size=(900, 80)), comps=[text("THANK YOU FOR PLAYING", 48, style="Bold")]),
+            button("ReplayButton", rect(pos=(-130, -80), size=(220, 80)), "PLAY AGAIN", label_size=28),
+            button("ExitButton", rect(pos=(130, -80), size=(220, 80)), "EXIT", label_size=28),
+        ])])
+
+
+BOARD_REFS = {"gameScore": B + "ScoreBoard", "pointFeeds": B + "PointFeeds", "gameMissionBoard": B + "MissionBoard",
+              "gameTimeBoard": B + "TimeBoard", "hitEffectScript": B + "HitEffects", "resultBoard": "Canvas/ResultBoard",
+              "returnStage": "Canvas/ReturnStage", "warningPinch": B + "WarningPinch", "warningZoom": B + "WarningZoom",
+              "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining"}
+
+
+def hud():
+    input_frame = ui("InputFrame", rect((0, 0, 1, 1), size=(0, 0)), active=False, children=[
+        ui("Joystick", rect((0, 0, 0, 0), pos=(150, 150), size=(200, 200)),
+           comps=[image("#FFFFFF30", shape="Circle"), {"type": "OnScreenJoystick", "knob": "Canvas/BaseFrame/InputFrame/Joystick/Knob", "radius": 70}],
+           children=[ui("Knob", rect(size=(84, 84)), comps=[image("#FFFFFF90", shape="Circle", raycast=False)])]),
+        ui("ButtonShot", rect((1, 0, 1, 0), pos=(-150, 150), size=(170, 170)), active=False,
+           comps=[image("#C0392BDD", shape="Circle"), {"type": "TouchButton", "key": "Space"}],
+           children=[ui("Fill", rect((0, 0, 1, 1), size=(-24, -24)), comps=[image("#FFFFFF55", shape="Circle", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0)]),
+                     ui("Label", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("FIRE", 30, style="Bold")])]),
+        button("ButtonZoom", rect((1, 0, 1, 0), pos=(-320, 110), size=(120, 70)), ""),
+        button("ButtonOut", rect((1, 0, 1, 0), pos=(-320, 200), size=(120, 70)), "ZOOM", active=False),
+        button("ButtonLeft", rect((0, 0.5, 0, 0.5), pos=(60, 0), size=(80, 120)), "<", label_size=40),
+        button("ButtonRight", rect((1, 0.5, 1, 0.5), pos=(-60, 0), size=(80, 120)), ">", label_size=40),
+    ])
+    scope = ui("ScopeOverlay", rect((0, 0, 1, 1), size=(0, 0)), active=False, children=[
+        ui("Lens", rect(size=(640, 640)), comps=[image("#FFFFFF", shape="Circle", raycast=False), {"type": "Mask", "inverse": True, "showMaskGraphic": False}],
+           children=[ui("Dark", rect(size=(4000, 4000)), comps=[image("#050607", raycast=False)])]),
+        ui("Ring", rect(size=(652, 652)), comps=[image("#00000000", shape="Circle", raycast=False), {"type": "Outline", "effectColor": "#000000", "effectDistance": [6, 6]}]),
+        ui("LineH", rect(size=(640, 2)), comps=[image("#101010", raycast=False)]),
+        ui("LineV", rect(size=(2, 640)), comps=[image("#101010", raycast=False)]),
+        ui("Dot", rect(size=(6, 6)), comps=[image("#D02020", shape="Circle", raycast=False)]),
+    ])
+    base = ui("BaseFrame", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "CanvasGroup"}, {"type": "ScopeOverlay", "overlay": "Canvas/BaseFrame/ScopeOverlay"}], children=[
+        scope,
+        ui("CrossHair", rect(size=(36, 36)), children=[
+            ui("H", rect(size=(36, 3)), comps=[image("#FFFFFFCC", raycast=False)]),
+            ui("V", rect(size=(3, 36)), comps=[image("#FFFFFFCC", raycast=False)]),
+        ]),
+        ui("HPFrame", rect((0, 0, 1, 1), size=(0, 0))),
+        hit_effects(),
+        mission_board(),
+        time_board(),
+        score_board(),
+        point_feeds(),
+        *warnings(),
+        input_frame,
+        ui("ShotCount", rect((1, 1, 1, 1), pos=(-110, -60), size=(180, 60)), active=False,
+           comps=[image("#00000066", shape="RoundedRectangle", radius=10, raycast=False)],
+           children=[ui("Count", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("0", 34, style="Bold")])]),
+        ui("TitleDesc", rect((0.5, 1, 0.5, 1), pos=(0, -40), size=(900, 50)), active=False,
+           children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("", 26)])]),
+        ui("GameStart", rect((0.5, 0.5, 0.5, 0.5), pos=(3000, 120), size=(520, 90)), comps=[image("#1E6F3AE6", shape="RoundedRectangle", radius=16)],
+           children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("MISSION START", 40, style="Bold")])]),
+        ui("GameEnd", rect((0.5, 0.5, 0.5, 0.5), pos=(3000, 120), size=(520, 90)), comps=[image("#C89B1EE6", shape="RoundedRectangle", radius=16)],
+           children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("MISSION CLEAR", 40, style="Bold")])]),
+        ui("GameFailed", rect((0.5, 0.5, 0.5, 0.5), pos=(3000, 120), size=(520, 90)), comps=[image("#8E2B2BE6", shape="RoundedRectangle", radius=16)],
+           children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("MISSION FAILED", 40, style="Bold")])]),
+    ])
+    anchor = {"type": "DioramaUIAnchor",
+              "zoomButton": "Canvas/BaseFrame/InputFrame/ButtonZoom", "outButton": "Canvas/BaseFrame/InputFrame/ButtonOut",
+              "buttonLeft": "Canvas/BaseFrame/InputFrame/ButtonLeft", "buttonRight": "Canvas/BaseFrame/InputFrame/ButtonRight",
+              "touchButtonFire": "Canvas/BaseFrame/InputFrame/ButtonShot"}
+    return ui("Canvas", rect((0, 0, 1, 1), size=(0, 0)), comps=[
+        {"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}, anchor,
+    ], children=[base, return_stage(), result_board(), always_visible()])
+
+

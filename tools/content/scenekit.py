@@ -1,0 +1,59 @@
+"""Small helpers for writing scene and template JSON: objects, primitives, colliders and UI rects."""
+import json
+
+
+def obj(name, pos=None, rot=None, scale=None, comps=None, children=None, **extra):
+    o = {"name": name}
+    if pos is not None: o["position"] = list(pos)
+    if rot is not None: o["rotation"] = list(rot)
+    if scale is not None: o["scale"] = list(scale) if isinstance(scale, (list, tuple)) else scale
+    o.update(extra)
+    if comps: o["components"] = comps
+    if children: o["children"] = children
+    return o
+
+
+def mat(color, shader="Standard"):
+    return {"shader": shader, "color": color}
+
+
+def prim(name, shape, pos, scale, color, rot=None, collider=None, shadows=True, children=None, extra=None):
+    """A primitive mesh; collider is None, 'mesh' (shows bullet impacts) or 'box'."""
+    comps = [{"type": "MeshFilter", "Primitive": shape},
+             {"type": "MeshRenderer", "material": mat(color), **({} if shadows else {"ShadowCastingMode": "Off"})}]
+    if collider == "mesh":
+        comps.append({"type": "MeshCollider", "Primitive": shape if shape in ("Cube", "Sphere", "Cylinder", "Capsule", "Plane", "Quad") else "Cube"})
+    elif collider == "box":
+        comps.append({"type": "BoxCollider"})
+    if extra: comps.extend(extra)
+    return obj(name, pos, rot, scale, comps, children)
+
+
+def rect(anchors=(0.5, 0.5, 0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=(0.5, 0.5)):
+    return {"anchors": list(anchors), "pos": list(pos), "size": list(size), "pivot": list(pivot)}
+
+
+def ui(name, r, comps=None, children=None, active=True):
+    o = {"name": name, "rect": r}
+    if not active: o["active"] = False
+    if comps: o["components"] = comps
+    if children: o["children"] = children
+    return o
+
+
+def image(color, shape="Rectangle", radius=0, raycast=True, **kw):
+    c = {"type": "Image", "color": color, "shape": shape, "raycastTarget": raycast}
+    if radius: c["cornerRadius"] = radius
+    c.update(kw)
+    return c
+
+
+def text(s, size=24, color="#FFFFFF", align="MiddleCenter", style="Normal", raycast=False):
+    return {"type": "Text", "text": s, "fontSize": size, "color": color, "alignment": align, "fontStyle": style,
+            "raycastTarget": raycast, "horizontalOverflow": "Overflow", "verticalOverflow": "Overflow"}
+
+
+def write(path, data):
+    with open(path, "w", newline="\n") as f:
+        json.dump(data, f, indent=1)
+        f.write("\n")
