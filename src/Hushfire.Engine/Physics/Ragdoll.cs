@@ -2,22 +2,11 @@ using System.Numerics;
 
 namespace Hushfire.Engine;
 
-/// <summary>The bones of a humanoid rig; the names are the bone objects' names.</summary>
-public enum HumanBone
-{
-    Hips, Spine, Chest, Neck, Head,
-    LeftUpperArm, LeftLowerArm, LeftHand,
-    RightUpperArm, RightLowerArm, RightHand,
-    LeftUpperLeg, LeftLowerLeg, LeftFoot,
-    RightUpperLeg, RightLowerLeg, RightFoot,
-}
-
 /// <summary>Finds humanoid bones by name: the enum name, or a few other spellings, in any case.</summary>
 public static class HumanBones
 {
     static readonly Dictionary<HumanBone, string[]> aliases = new()
     {
-        [HumanBone.Hips] = new[] { "Hips", "Pelvis" },
         [HumanBone.Spine] = new[] { "Spine", "Spine_01" },
         [HumanBone.Chest] = new[] { "Chest", "Spine_02", "UpperChest" },
     };
@@ -66,6 +55,7 @@ public static class HumanBones
     internal static HumanBone? Parent(HumanBone b) => b switch
     {
         HumanBone.Hips => null,
+        HumanBone.Pelvis => HumanBone.Hips,
         HumanBone.Spine => HumanBone.Hips,
         HumanBone.Chest => HumanBone.Spine,
         HumanBone.Neck => HumanBone.Chest,
@@ -75,7 +65,7 @@ public static class HumanBones
         HumanBone.RightLowerArm => HumanBone.RightUpperArm,
         HumanBone.LeftHand => HumanBone.LeftLowerArm,
         HumanBone.RightHand => HumanBone.RightLowerArm,
-        HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg => HumanBone.Hips,
+        HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg => HumanBone.Pelvis,
         HumanBone.LeftLowerLeg => HumanBone.LeftUpperLeg,
         HumanBone.RightLowerLeg => HumanBone.RightUpperLeg,
         HumanBone.LeftFoot => HumanBone.LeftLowerLeg,
@@ -150,11 +140,49 @@ public sealed class Ragdoll : Behaviour
     {
         afterStep ??= FollowBodies;
         PhysicsWorld.Instance.AfterStep += afterStep;
+        Hook();
     }
 
     protected override void OnDisable()
     {
         if (afterStep != null) PhysicsWorld.Instance.AfterStep -= afterStep;
+        if (mixer != null) mixer.StateChanged -= onMixer;
+        mixer = null;
+    }
+
+    RagdollMixer? mixer;
+    Action<RagdollMixer, string>? onMixer;
+
+    /// <summary>The mixer that hands the figure between animation and this ragdoll, if any.</summary>
+    public RagdollMixer? Mixer => mixer;
+
+    /// <summary>Follows a ragdoll mixer on the animated rig or a sibling: "dead" makes the bones dynamic, "animated" kinematic.</summary>
+    void Hook()
+    {
+        if (mixer != null) return;
+        var m = AnimatedRoot?.GameObject.GetComponent<RagdollMixer>();
+        if (m is null && Transform.Parent is { } parent)
+            foreach (var sibling in parent.Children)
+            {
+                if (sibling == Transform) continue;
+                m = sibling.GameObject.GetComponent<RagdollMixer>();
+                if (m != null) break;
+            }
+        if (m is null) return;
+        mixer = m;
+        onMixer ??= (_, state) => SetDynamic(state == RagdollMixer.DeadState);
+        m.StateChanged += onMixer;
+        if (m.IsRagdoll && built) SetDynamic(true);
+    }
+
+    /// <summary>The rig a mixer beside this ragdoll animates (found before the bones are matched up).</summary>
+    internal Transform? FindAnimatedRoot()
+    {
+        if (AnimatedRoot != null) return AnimatedRoot;
+        if (Transform.Parent is { } parent)
+            foreach (var sibling in parent.Children)
+                if (sibling != Transform && sibling.GameObject.GetComponent<RagdollMixer>() != null) return sibling;
+        return null;
     }
 
     internal void Init(List<RagdollBone> list, bool startDynamic)
@@ -242,12 +270,12 @@ public sealed class Ragdoll : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!dynamic) MatchAnimatedPose();
+        if (!dynamic && mixer is null) MatchAnimatedPose();
     }
 
     protected override void LateUpdate()
     {
-        if (!dynamic) MatchAnimatedPose();
+        if (!dynamic) { if (mixer is null) MatchAnimatedPose(); }
         else FollowBodies();
     }
 
@@ -267,10 +295,11 @@ public sealed class Ragdoll : Behaviour
 
 /// <summary>
 /// Builds ragdolls on humanoid rigs whose bones carry the names of <see cref="HumanBone"/> (Hips,
-/// Spine, Chest, Neck, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm..., LeftUpperLeg,
-/// LeftLowerLeg, LeftFoot, RightUpperLeg...; "Pelvis" and "Spine_01" are also understood). Eleven
-/// bones get bodies: hips and torso boxes, a head sphere, capsules for the upper and lower limbs;
-/// the rig must face its root's +Z with +Y up when it is built.
+/// Pelvis, Spine, Chest, Neck, Head, LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm...,
+/// LeftUpperLeg, LeftLowerLeg, LeftFoot, RightUpperLeg...; "Spine_01" is understood for the
+/// spine). Eleven bones get bodies: hips and torso boxes, a head sphere, capsules for the upper and
+/// lower limbs; the others (pelvis, chest, neck, hands, feet) ride on them and may be missing. The
+/// rig must face its root's +Z with +Y up when it is built.
 /// </summary>
 public static class RagdollBuilder
 {
@@ -347,10 +376,11 @@ public static class RagdollBuilder
             return;
         }
         var bones = new Dictionary<HumanBone, RagdollBone>();
+        var animated = rd.FindAnimatedRoot();
         foreach (var (role, t) in found)
         {
             var b = new RagdollBone { Role = role, Transform = t };
-            if (rd.AnimatedRoot != null) b.Source = HumanBones.Find(rd.AnimatedRoot, role);
+            if (animated != null) b.Source = HumanBones.Find(animated, role);
             bones[role] = b;
             list.Add(b);
         }
@@ -405,7 +435,10 @@ public static class RagdollBuilder
 
         // the torso body sits on the spine, or on the chest when the rig has no spine bone
         var torsoRole = Has(HumanBone.Spine) ? HumanBone.Spine : Has(HumanBone.Chest) ? HumanBone.Chest : (HumanBone?)null;
-        var top = Has(HumanBone.Neck) ? P(HumanBone.Neck) : Has(HumanBone.Head) ? P(HumanBone.Head) : P(HumanBone.Hips) + up * 0.5f;
+        var top = Has(HumanBone.Neck) ? P(HumanBone.Neck)
+            : Has(HumanBone.Head) && Has(HumanBone.Chest) ? P(HumanBone.Chest) + (P(HumanBone.Head) - P(HumanBone.Chest)) * 0.6f
+            : Has(HumanBone.Head) ? P(HumanBone.Head) - up * 0.08f
+            : P(HumanBone.Hips) + up * 0.5f;
         float legSpread = Has(HumanBone.LeftUpperLeg) && Has(HumanBone.RightUpperLeg) ? Vector3.Distance(P(HumanBone.LeftUpperLeg), P(HumanBone.RightUpperLeg)) : 0.2f;
         float shoulderSpread = Has(HumanBone.LeftUpperArm) && Has(HumanBone.RightUpperArm) ? Vector3.Distance(P(HumanBone.LeftUpperArm), P(HumanBone.RightUpperArm)) : legSpread * 1.8f;
         var hipsTop = torsoRole is { } tr ? P(tr) : P(HumanBone.Hips) + up * 0.15f;
@@ -486,7 +519,9 @@ public static class RagdollBuilder
                 var ga = pa?.GetComponent<CharacterJoint>()?.ConnectedBody; var gb = pb?.GetComponent<CharacterJoint>()?.ConnectedBody;
                 bool siblings = pa != null && pa == pb;
                 bool grand = (ga != null && ga == b.Body) || (gb != null && gb == a.Body);
-                if (siblings || grand) Physics.IgnoreCollision(a.Collider!, b.Collider!);
+                // bones that already overlap at rest (arms hanging beside the hips) would push apart
+                bool overlapping = Narrowphase.Overlaps(a.Collider!.CurrentShape(), b.Collider!.CurrentShape(), new ContactBuffer());
+                if (siblings || grand || overlapping) Physics.IgnoreCollision(a.Collider!, b.Collider!);
             }
     }
 
@@ -532,8 +567,10 @@ public static class RagdollBuilder
         if (bones.TryGetValue(to, out var child)) end = child.Transform.Position;
         else
         {
-            var parent = HumanBones.Parent(from) is { } p && bones.TryGetValue(p, out var pb) ? pb.Transform.Position : t.Position - t.Up * 0.3f;
-            end = t.Position + (t.Position - parent).NormalizedOrZero() * 0.25f;
+            // no hand or foot bone: the limb goes on as far again as the bone above it
+            var parent = HumanBones.Parent(from) is { } p && bones.TryGetValue(p, out var pb) ? pb.Transform.Position : t.Position + t.Up * 0.3f;
+            var d = t.Position - parent;
+            end = t.Position + (d.LengthSquared() > 1e-8f ? d : -t.Up * 0.3f);
         }
         var start = t.Position;
         var dir = end - start;

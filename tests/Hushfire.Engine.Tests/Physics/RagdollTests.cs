@@ -122,7 +122,7 @@ public class RagdollTests : PhysicsTest
         return root.Transform;
     }
 
-    static void AssertInsideLimits(Ragdoll rd, float tolerance)
+    internal static void AssertInsideLimits(Ragdoll rd, float tolerance)
     {
         foreach (var b in rd.Bones)
         {
