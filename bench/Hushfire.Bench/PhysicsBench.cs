@@ -9,6 +9,7 @@ namespace Hushfire.Bench;
 /// mesh ground), and one physics step of 50 awake bodies piled on the ground.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsBench
 {
     HeadlessHost host = null!;
@@ -26,7 +27,7 @@ public class PhysicsBench
         var rng = new Random(3);
         for (int i = 0; i < 100; i++)
         {
-            var at = new Vector3(-45 + (i % 10) * 10 + (float)rng.NextDouble() * 3, 0, -45 + (i / 10) * 10 + (float)rng.NextDouble() * 3);
+            var at = new Vector3(-45 + (i % 10) * 10 + (float)rng.NextDouble() * 3, 0, -45 + (i / 10) * 10);
             Humanoid(at, (float)rng.NextDouble() * 360);
         }
         for (int i = 0; i < 200; i++)
@@ -39,8 +40,8 @@ public class PhysicsBench
         }
         host.Step();
         // a shot across the whole stage at chest height, one along a row of actors, and one over everything
-        across = new Ray(new Vector3(-50, 1.3f, -50), new Vector3(1, 0, 1));
-        along = new Ray(new Vector3(-50, 1.2f, -44), new Vector3(1, 0, 0));
+        across = new Ray(new Vector3(-50, 1.1f, -52), new Vector3(1, -0.008f, 1.02f));
+        along = new Ray(new Vector3(-50, 1.35f, -45), new Vector3(1, 0, 0));
         miss = new Ray(new Vector3(-50, 5f, -50), new Vector3(1, 0.05f, 1));
     }
 

@@ -99,13 +99,11 @@ public sealed class CharacterController : Collider
             Capsule(t, pos, out _, out _, out float r);
             int steps = Math.Clamp((int)MathF.Ceiling(length / MathF.Max(0.05f, r * 0.5f)), 1, 64);
             var step = motion / steps;
-            var dir = motion / length;
             for (int i = 0; i < steps; i++)
             {
                 pos += step;
                 step = Resolve(ref pos, step, ref flags, world, t, length);
             }
-            _ = dir;
         }
         var delta = pos - startCentre;
         if (delta != Vector3.Zero) t.Position += delta;

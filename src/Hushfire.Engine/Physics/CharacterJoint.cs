@@ -74,13 +74,11 @@ public sealed class CharacterJoint : Behaviour
         {
             if (!EnsureConfigured()) return 0;
             var b = Body!;
-            var pb = Transform.Position + Vector3.Transform(b.CenterOfMass + LocalAnchorBFromCom(), Transform.Rotation);
+            var pb = Transform.Position + Vector3.Transform(b.CenterOfMass + LocalAnchorB, Transform.Rotation);
             var pa = connectedBody is { } p ? p.Transform.Position + Vector3.Transform(p.CenterOfMass + LocalAnchorA, p.Transform.Rotation) : LocalAnchorA;
             return Vector3.Distance(pa, pb);
         }
     }
-
-    Vector3 LocalAnchorBFromCom() => LocalAnchorB;
 
     /// <summary>Takes the current pose of both bodies as the rest pose.</summary>
     public void ResetRestPose() => Configured = false;

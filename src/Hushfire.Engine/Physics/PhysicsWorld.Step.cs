@@ -1115,11 +1115,4 @@ internal sealed partial class PhysicsWorld
             }
         }
     }
-
-    /// <summary>Sends queued exits (from colliders removed between steps) without waiting for a step.</summary>
-    internal void FlushQueuedEvents()
-    {
-        if (inStep || queuedEvents.Count == 0) return;
-        Dispatch();
-    }
 }

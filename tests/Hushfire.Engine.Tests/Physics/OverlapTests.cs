@@ -50,12 +50,11 @@ public class OverlapTests : PhysicsTest
     [Fact]
     public void OverlapSphereFindsWhatIsInsideItAndWhatItIsInside()
     {
-        var inner = Sphere("Inner", new Vector3(0.2f, 0, 0), 0.1f);
-        var outer = Box("Outer", Vector3.Zero, new Vector3(10, 10, 10));
+        Sphere("Inner", new Vector3(0.2f, 0, 0), 0.1f);
+        Box("Outer", Vector3.Zero, new Vector3(10, 10, 10));
         Box("Far", new Vector3(20, 0, 0), Vector3.One);
         var found = PhysicsApi.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name).OrderBy(n => n);
         Assert.Equal(new[] { "Inner", "Outer" }, found);
-        _ = inner; _ = outer;
     }
 
     [Fact]
