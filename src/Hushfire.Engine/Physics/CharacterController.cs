@@ -56,6 +56,7 @@ public sealed class CharacterController : Collider
     }
 
     float fallSpeed;
+    bool warnedInactive;
 
     readonly List<ControllerColliderHit> hits = new();
     readonly List<Collider> touched = new();
@@ -77,7 +78,8 @@ public sealed class CharacterController : Collider
         }
         if (!IsActiveAndEnabled)
         {
-            Log.Warning($"CharacterController '{Name}': Move called on an inactive controller.");
+            if (!warnedInactive) Log.Warning($"CharacterController '{Name}': Move called on an inactive controller; it does not move.");
+            warnedInactive = true;
             return CollisionFlags.None;
         }
         var world = PhysicsWorld.Instance;
