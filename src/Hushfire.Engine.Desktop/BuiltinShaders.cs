@@ -10,7 +10,7 @@ internal static class BuiltinShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 12) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         #endif
@@ -42,11 +42,23 @@ internal static class BuiltinShaders
             fragTexCoord = vertexTexCoord * st.xy + st.zw;
             uv = fragTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // rotation times scale: the inverse transpose is the matrix over the squared scale
+            mat3 m = mat3(model);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+        #ifdef SHADOWS
             fragShadowPos = lightVP * wp;
+        #else
+            fragShadowPos = vec4(0.0);
+        #endif
+        #ifdef DEPTH_NORMALS
             vec4 vp = viewMatrix * wp;
             viewNormal = normalize(mat3(viewMatrix) * fragNormal);
             viewDepth = vp.z;
+        #else
+            viewNormal = vec3(0.0);
+            viewDepth = 0.0;
+        #endif
         }
         """;
 
@@ -60,11 +72,12 @@ internal static class BuiltinShaders
         uniform sampler2D texture0;
         uniform vec4 _Color;
         uniform int lit;
+        uniform int hasTexture;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform int shadowOn;
         uniform int receiveShadows;
         uniform float shadowStrength;
@@ -83,19 +96,20 @@ internal static class BuiltinShaders
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - max(dot(n, -sunDir), 0.0)), 0.0012);
-            float lightSum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lightSum += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return mix(1.0, lightSum / 9.0, shadowStrength);
+            float z = p.z - bias;
+            // far away one filtered compare (2 x 2 texels) is enough; near, four cover 4 x 4
+            if (length(viewPos - fragPosition) > 14.0) return mix(1.0, texture(shadowMap, vec3(p.xy, z)), shadowStrength);
+            float lightSum = texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * shadowTexel, z))
+                           + texture(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * shadowTexel, z))
+                           + texture(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * shadowTexel, z))
+                           + texture(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * shadowTexel, z));
+            return mix(1.0, lightSum * 0.25, shadowStrength);
         }
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * _Color * fragColor;
+            vec4 albedo = _Color * fragColor;
+            if (hasTexture == 1) albedo *= texture(texture0, fragTexCoord);
             vec3 col = albedo.rgb;
             if (lit == 1)
             {
@@ -103,6 +117,7 @@ internal static class BuiltinShaders
                 float ndl = max(dot(n, -sunDir), 0.0);
                 float sh = (shadowOn == 1 && receiveShadows == 1 && ndl > 0.0) ? shadowAt(n) : 1.0;
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl * sh;
+        #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPosition;
@@ -113,6 +128,7 @@ internal static class BuiltinShaders
                     if (spotDir[i].w > -1.5) att *= smoothstep(spotDir[i].w, spotDir[i].w + 0.05, dot(-l, spotDir[i].xyz));
                     light += pointColor[i].rgb * max(dot(n, l), 0.0) * att;
                 }
+        #endif
                 col = albedo.rgb * light;
             }
             if (fogParams.x > 0.5)
@@ -125,6 +141,23 @@ internal static class BuiltinShaders
                 col = mix(col, fogColor.rgb, clamp(f, 0.0, 1.0));
             }
             finalColor = vec4(col, albedo.a);
+        }
+        """;
+
+    /// <summary>Vertex stage of the shadow map: position only.</summary>
+    public const string DepthVertex = """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        layout(location = 12) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -326,6 +359,20 @@ internal static class BuiltinShaders
                 c = mix(vignetteColor.rgb, c, f);
             }
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    /// <summary>UI graphics drawn in grey (the greyscale effect).</summary>
+    public const string GreyscaleFragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(vec3(l), c.a);
         }
         """;
 

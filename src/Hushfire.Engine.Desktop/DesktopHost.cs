@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public bool FixedTimeStep { get; set; }
     /// <summary>Stops after this many frames.</summary>
     public int? MaxFrames { get; set; }
+    /// <summary>Opens the audio device (off: sound is mixed silently).</summary>
+    public bool Audio { get; set; } = true;
     /// <summary>Where shots go; DataFolder/shots unless set.</summary>
     public string? ShotFolder { get; set; }
 }
@@ -27,11 +29,14 @@ public sealed class DesktopOptions
 /// </summary>
 public sealed class DesktopHost : IDisposable, IScriptTarget
 {
-    public const int ExitOk = 0, ExitSceneFailed = 1, ExitNoDisplay = 4;
+    public const int ExitOk = 0, ExitSceneFailed = 1, ExitBadScript = 2, ExitNoDisplay = 4;
 
     static bool windowOpen;
     readonly DesktopOptions options;
     readonly FrameRenderer frame;
+    readonly FontLibrary fonts;
+    readonly UiRenderer ui;
+    readonly DesktopAudioMixer audio;
     readonly ManualClock? manualClock;
     readonly List<string> pendingShots = new();
     ScriptRunner? script;
@@ -46,8 +51,17 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => frame.World.DrawCalls;
 
-    /// <summary>The UI drawer (set by the UI module's drawing code); gets the window size.</summary>
-    public Action<int, int>? Overlay { get => frame.Overlay; set => frame.Overlay = value; }
+    /// <summary>Triangles of the last frame, shadow map included.</summary>
+    public long Triangles => frame.World.Triangles;
+
+    /// <summary>The mixer the engine's audio sources play through.</summary>
+    public DesktopAudioMixer AudioMixer => audio;
+
+    /// <summary>The font file text is drawn with (null when Raylib's own font stands in).</summary>
+    public string? FontFile => fonts.RegularFile;
+
+    /// <summary>The font file Korean, Japanese and Chinese text is drawn with, when one is installed.</summary>
+    public string? CjkFontFile => fonts.CjkFile;
 
     DesktopHost(DesktopOptions options)
     {
@@ -63,12 +77,28 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         Engine.Input.Source = Input;
         Runtime.Render += OnRender;
         RenderPipeline.Backend = frame;
-        DesktopUi.Attach(this);
+        RenderRegistry.EnsureInitialised();
+        fonts = new FontLibrary();
+        ui = new UiRenderer(frame.Gpu, fonts);
+        Engine.UI.TextMetrics.Measurer = fonts;
+        Engine.UI.UISystem.Ensure();
+        frame.Overlay = ui.Draw;
+        audio = new DesktopAudioMixer(options.Audio);
+        AudioOutput.Mixer = audio;
         if (options.ScriptPath != null) script = ScriptRunner.Load(options.ScriptPath);
     }
 
-    /// <summary>Whether an X display (or another windowing system) is reachable.</summary>
+    static readonly Lazy<(bool ok, string reason)> display = new(() => (ProbeDisplay(out var r), r));
+
+    /// <summary>Whether an X display (or another windowing system) is reachable; asked once per process.</summary>
     public static bool DisplayAvailable(out string reason)
+    {
+        var (ok, r) = display.Value;
+        reason = r;
+        return ok;
+    }
+
+    static bool ProbeDisplay(out string reason)
     {
         if (!OperatingSystem.IsLinux()) { reason = ""; return true; }
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -101,6 +131,9 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         error = null;
         if (windowOpen) { error = "a window is already open"; return null; }
         if (!DisplayAvailable(out var reason)) { error = reason; return null; }
+        // Mesa's software renderer draws on as many threads as it is given
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
+            Environment.SetEnvironmentVariable("LP_NUM_THREADS", Math.Min(Environment.ProcessorCount, 16).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.FixedTimeStep ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -117,6 +150,12 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     /// <summary>Opens the window, runs until it closes, the script quits or the frame limit; the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        // a script that cannot be read must not leave a window waiting for a player who is not there
+        if (options.ScriptPath != null && !File.Exists(options.ScriptPath))
+        {
+            Log.Error($"Script '{options.ScriptPath}' not found.");
+            return ExitBadScript;
+        }
         using var host = Open(options, out var error);
         if (host is null)
         {
@@ -136,6 +175,11 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
 
     public void LoadScene(string name) => SceneManager.LoadScene(name);
 
+    /// <summary>Plays a script from the next frame on, in place of the devices until it ends.</summary>
+    public void Play(ScriptRunner runner) => script = runner;
+
+    public bool IsFullScreen => Raylib.IsWindowFullscreen();
+
     /// <summary>Runs one frame: window events, script, input, the engine's frame and drawing. False once it should stop.</summary>
     public bool Step()
     {
@@ -144,7 +188,6 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         {
             ScreenInfo.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         Input.ScreenHeight = Screen.Height;
         if (script != null)
         {
@@ -154,6 +197,7 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         manualClock?.Advance(1.0 / Math.Max(1, options.TargetFps));
         Runtime.Step();
         FramesRun++;
+        if (Engine.Input.GetKeyDown(Key.F11)) ToggleFullScreen();
         foreach (var shot in pendingShots) SaveScreenshot(Path.Combine(ShotFolder, shot));
         pendingShots.Clear();
         if (script is { IsFinished: true } && !quit) { Log.Info($"Script {script.Name} finished."); script = null; Input.UseDevices = true; }
@@ -182,15 +226,9 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         int w = Screen.Width, h = Screen.Height;
         frame.Render(w, h);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (frame.Output is { } output)
-        {
-            Raylib.BeginBlendMode(BlendMode.Custom);
-            Rlgl.SetBlendFactors(1, 0, 0x8006); // write as it is: the picture's alpha is not a blend
-            FullScreen.Quad(output.Color, new Rect(0, 0, w, h), h);
-            Raylib.EndBlendMode();
-        }
+        if (frame.Output is { } output) Gl.CopyToScreen(output, w, h);
         Raylib.EndDrawing();
+        Gl.Mark("present");
     }
 
     /// <summary>Saves the last drawn picture as a PNG (written to a temporary file, then moved into place).</summary>
@@ -236,16 +274,13 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         Runtime.Quit();
         Runtime.Render -= OnRender;
         if (RenderPipeline.Backend == frame) RenderPipeline.Backend = null;
-        DesktopUi.Detach(this);
+        if (Engine.UI.TextMetrics.Measurer == fonts) Engine.UI.TextMetrics.Measurer = null!;
+        if (AudioOutput.Mixer == audio) AudioOutput.Mixer = new NullAudioMixer();
+        audio.Dispose();
+        ui.Dispose();
+        fonts.Dispose();
         frame.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;
     }
-}
-
-/// <summary>Hooks the UI drawing to a host once the UI model exists; a no-op until then.</summary>
-internal static class DesktopUi
-{
-    public static void Attach(DesktopHost host) { }
-    public static void Detach(DesktopHost host) { }
 }

@@ -35,7 +35,13 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
     {
         gpu = new GpuResources();
         world = new WorldRenderer(gpu);
+        Effects = new EffectsRenderer(gpu);
+        world.Extras = Effects.Draw;
+        var particles = new ParticlesRenderer();
+        Effects.More = particles.Draw;
     }
+
+    public EffectsRenderer Effects { get; }
 
     GpuProgram? CopyProgram => gpu.Builtin("copy", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.CopyFragment)));
 
@@ -63,7 +69,9 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
 
         var cameras = RenderRegistry.CamerasByDepth();
         var shadowCamera = ECamera.Main ?? cameras.LastOrDefault(c => c.TargetTexture is null);
+        Gl.Mark("start");
         if (shadowCamera != null) world.RenderShadows(shadowCamera);
+        Gl.Mark("shadows");
 
         // cameras that draw into textures go first, so the screen cameras can show them
         var ordered = cameras.Where(c => c.TargetTexture != null).Concat(cameras.Where(c => c.TargetTexture is null)).ToList();
@@ -111,20 +119,30 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         End();
         RenderPipeline.Execute(ctx, RenderPassEvent.BeforeOpaques);
 
+        Gl.Mark("clear+collect");
         Begin(target, cam, px);
         world.DrawOpaques(cam);
         End();
+        Gl.Mark("opaques");
+        if (cam.ClearFlags == CameraClearFlags.Skybox)
+        {
+            Begin(target, cam, px, world3D: false);
+            world.DrawSky(cam, new Rect(0, 0, px.Width, px.Height), (int)px.Height);
+            End();
+        }
         RenderPipeline.Execute(ctx, RenderPassEvent.AfterOpaques);
 
         Begin(target, cam, px);
         world.DrawTransparents(cam);
         if (world.Extras is { } extras) extras(cam, cam.WorldToCameraMatrix, cam.ProjectionMatrix);
         End();
+        Gl.Mark("sky+transparents");
         RenderPipeline.Execute(ctx, RenderPassEvent.AfterTransparents);
         RenderPipeline.Execute(ctx, RenderPassEvent.BeforePostProcessing);
         if (withPost && cam.AllowPostProcessing) ApplyPostProcessing(cam, target);
         RenderPipeline.Execute(ctx, RenderPassEvent.AfterPostProcessing);
         RenderPipeline.EndCamera(ctx);
+        Gl.Mark("passes+post");
         previousViewProj[cam] = cam.ViewProjectionMatrix;
         currentCamera = null;
     }
@@ -137,7 +155,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         if (world3D) WorldRenderer.SetCameraMatrices(cam, out _, out _);
         else
         {
-            // 2D over the camera's viewport, Y down from its top as Raylib draws
+            // 2D over the camera's viewport, Y down from its top as Raylib draws (its quads lie at the far plane)
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         }
@@ -205,7 +223,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
             if (dst != target) src = Swap(src, target, dst);
             else src = target;
         }
-        if (src != target) Draw(CopyProgram!, src.Color, target);
+        if (src != target) Gl.Copy(src, target);
         ReturnAll();
     }
 
@@ -243,9 +261,12 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
             unit++;
         }
         Rlgl.ActiveTextureSlot(0);
+        // a full-screen draw replaces what is there, whatever alpha it writes
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(program.Shader);
         FullScreen.Quad(source, new Rect(0, 0, destination.Width, destination.Height), destination.Height);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Raylib.EndTextureMode();
     }
@@ -269,6 +290,11 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         if (src is null || dst is null) return;
         var srcTex = source.Kind == RenderTargetKind.CameraDepth ? src.Depth : src.Color;
         GpuProgram? program;
+        if (material is null && src != dst && source.Kind != RenderTargetKind.CameraDepth)
+        {
+            Gl.Copy(src, dst);
+            return;
+        }
         if (material is null || material.Shader is null || material.Shader.IsBuiltin) program = CopyProgram;
         else
         {

@@ -185,7 +185,7 @@ internal sealed class GpuResources : IDisposable
             {
                 vertex = shader.VertexSource ?? (use == ProgramUse.Blit
                     ? BuiltinShaders.Version(BuiltinShaders.BlitVertex)
-                    : BuiltinShaders.Version(BuiltinShaders.MeshVertex, use == ProgramUse.MeshInstanced ? new[] { "INSTANCED" } : Array.Empty<string>()));
+                    : BuiltinShaders.Version(BuiltinShaders.MeshVertex, use == ProgramUse.MeshInstanced ? new[] { "INSTANCED", "SHADOWS", "DEPTH_NORMALS" } : new[] { "SHADOWS", "DEPTH_NORMALS" }));
                 fragment = fs;
             }
             p = GpuProgram.Compile(shader.Name, vertex, fragment);

@@ -12,7 +12,8 @@ namespace Hushfire.Engine.Desktop;
 /// <summary>Draws the world of one camera: sky, shadow map, opaque and transparent renderers, lines, sprites.</summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    const int ShadowSize = 2048;
+    const int InstanceThreshold = 4;
+    const int ShadowSize = 1024;
 
     readonly GpuResources gpu;
     GpuTarget? shadowMap;
@@ -24,9 +25,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly List<DrawItem> transparent = new();
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     readonly Vector4[] pointPos = new Vector4[8], pointColor = new Vector4[8], spotDir = new Vector4[8];
+    readonly MeshBatcher batcher = new();
+    readonly List<(EMesh mesh, Matrix4x4 world)> casters = new();
 
     /// <summary>Draw calls of the last frame (for diagnostics and the benchmark).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame, shadows included.</summary>
+    public long Triangles { get; private set; }
 
     public ExtraDrawer? Extras { get; set; }
 
@@ -47,16 +53,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         rlMaterial = Raylib.LoadMaterialDefault();
     }
 
-    GpuProgram? SurfaceProgram(bool instanced) => gpu.Builtin(instanced ? "surface-instanced" : "surface", () =>
-        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
-         BuiltinShaders.Version(BuiltinShaders.SurfaceFragment)));
+    /// <summary>Whether any point or spot light is on this frame (the surface shader's light loop costs even when empty).</summary>
+    bool pointLights;
+
+    GpuProgram? SurfaceProgram(bool instanced) => gpu.Builtin((instanced ? "surface-instanced" : "surface") + (pointLights ? "-lights" : ""), () =>
+        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED", "SHADOWS" } : new[] { "SHADOWS" }),
+         BuiltinShaders.Version(BuiltinShaders.SurfaceFragment, pointLights ? new[] { "POINT_LIGHTS" } : Array.Empty<string>())));
 
     GpuProgram? DepthProgram(bool instanced) => gpu.Builtin(instanced ? "depth-instanced" : "depth", () =>
-        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
+        (BuiltinShaders.Version(BuiltinShaders.DepthVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
          BuiltinShaders.Version(BuiltinShaders.DepthOnlyFragment)));
 
     GpuProgram? DepthNormalsProgram(bool instanced) => gpu.Builtin(instanced ? "depthnormals-instanced" : "depthnormals", () =>
-        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
+        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED", "DEPTH_NORMALS" } : new[] { "DEPTH_NORMALS" }),
          BuiltinShaders.Version(BuiltinShaders.DepthNormalsFragment)));
 
     public GpuProgram? SkyProgram => gpu.Builtin("sky", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.SkyFragment)));
@@ -71,7 +80,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shadowsReady = false;
         var sun = Light.Sun;
         if (sun is null || sun.Shadows == LightShadows.None || sun.Intensity <= 0) return;
-        shadowMap ??= GpuTarget.Create(ShadowSize, ShadowSize, depth: true, colour: false, FilterMode.Point);
+        if (shadowMap is null)
+        {
+            shadowMap = GpuTarget.Create(ShadowSize, ShadowSize, depth: true, colour: false, FilterMode.Point);
+            Gl.MakeShadowCompare(shadowMap.Depth.Id);
+        }
 
         // a sphere around the near part of the view, the light looking at it from far away
         float reach = Math.Min(RenderSettings.ShadowDistance, camera.FarClipPlane);
@@ -97,7 +110,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lightViewProj = view * proj;
 
         shadowBatches.Clear();
-        var bounds = new Bounds(centre, new Vector3(radius * 2f, depthRange, radius * 2f));
+        casters.Clear();
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.ShadowCastingMode == ShadowCastingMode.Off) continue;
@@ -105,10 +118,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (mr.Mesh is not { } mesh) continue;
             var b = mr.Bounds;
             if (Vector3.Distance(b.Center, centre) > radius * 1.8f + b.Extents.Length()) continue;
-            if (!shadowBatches.TryGetValue(mesh, out var list)) shadowBatches[mesh] = list = new();
+            var shadowMesh = Primitives.LowDetail(mesh, 3);
+            if (MeshBatcher.Joinable(shadowMesh)) { casters.Add((shadowMesh, mr.LocalToWorldMatrix)); continue; }
+            if (!shadowBatches.TryGetValue(shadowMesh, out var list)) shadowBatches[shadowMesh] = list = new();
             list.Add(mr.LocalToWorldMatrix);
         }
-        _ = bounds;
 
         Raylib.BeginTextureMode(shadowMap.AsRenderTexture);
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
@@ -117,26 +131,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(Convert.ToRl(proj));
         Rlgl.SetMatrixModelView(Convert.ToRl(view));
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // the back faces go into the map (GL's front-face culling on our winding keeps them), which keeps acne off lit faces
+        Rlgl.SetCullFace(1);
         foreach (var (mesh, mats) in shadowBatches)
         {
             if (!gpu.TryGetMesh(mesh, out var gm)) continue;
             DrawBatch(gm, mats, DepthProgram(false), DepthProgram(true));
         }
-        Rlgl.EnableBackfaceCulling();
+        if (casters.Count > 0 && DepthProgram(false) is { } depth)
+        {
+            rlMaterial.Shader = depth.Shader;
+            batcher.Begin(withNormals: false, DrawJoined);
+            foreach (var (mesh, world) in casters) batcher.Add(mesh, world);
+            batcher.Flush();
+        }
         Raylib.EndTextureMode();
         shadowsReady = true;
     }
 
     void DrawBatch(RlMesh mesh, List<Matrix4x4> worlds, GpuProgram? single, GpuProgram? instanced)
     {
-        if (worlds.Count >= 4 && instanced != null)
+        if (worlds.Count >= InstanceThreshold && instanced != null)
         {
             if (instanceBuffer.Length < worlds.Count) instanceBuffer = new Matrix4x4[worlds.Count * 2];
             for (int i = 0; i < worlds.Count; i++) instanceBuffer[i] = Convert.ToRl(worlds[i]);
             rlMaterial.Shader = instanced.Shader;
             Raylib.DrawMeshInstanced(mesh, rlMaterial, instanceBuffer, worlds.Count);
+            EndInstanced(mesh, instanced);
             DrawCalls++;
+            Triangles += (long)mesh.TriangleCount * worlds.Count;
             return;
         }
         if (single is null) return;
@@ -145,12 +168,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Raylib.DrawMesh(mesh, rlMaterial, Convert.ToRl(w));
             DrawCalls++;
+            Triangles += mesh.TriangleCount;
         }
     }
 
     // ---- the camera's world -----------------------------------------------------------------
 
-    public void BeginFrame() => DrawCalls = 0;
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        batcher.BeginFrame();
+        pointLights = false;
+        foreach (var l in RenderRegistry.Lights)
+            if (l.IsActiveAndEnabled && l.Type != LightType.Directional && l.Intensity > 0) { pointLights = true; break; }
+    }
+
+    /// <summary>Draws a joined chunk (already in world space) with the material set up for it.</summary>
+    void DrawJoined(RlMesh chunk)
+    {
+        Raylib.DrawMesh(chunk, rlMaterial, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += chunk.TriangleCount;
+    }
 
     /// <summary>Clears the camera's part of the target as its clear flags say, drawing the sky when asked.</summary>
     public void Clear(ECamera camera, Rect viewport, int targetHeight)
@@ -158,8 +198,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                Rlgl.ClearScreenBuffers();
-                DrawSky(camera, viewport, targetHeight);
+                Rlgl.ClearScreenBuffers(); // the sky follows the opaques, where nothing was drawn
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(Convert.ToRl(camera.BackgroundColor));
@@ -187,7 +226,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         catch (EntryPointNotFoundException) { }
     }
 
-    void DrawSky(ECamera camera, Rect viewport, int targetHeight)
+    /// <summary>The sky where the opaques left the far plane (only for cameras that clear to it).</summary>
+    public void DrawSky(ECamera camera, Rect viewport, int targetHeight)
     {
         var sky = SkyProgram;
         if (sky is null) return;
@@ -203,11 +243,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         sky.Set("skyHorizon", new Vector3(hor.R, hor.G, hor.B));
         var bot = gradient ? RenderSettings.SkyBottom : RenderSettings.SkyColor;
         sky.Set("skyBottom", new Vector3(bot.R, bot.G, bot.B));
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky.Shader);
         FullScreen.Quad(gpu.White, viewport, targetHeight);
         Raylib.EndShaderMode();
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Sets the camera's matrices for world drawing in the current target.</summary>
@@ -226,6 +267,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         var camPos = camera.Transform.Position;
+        var viewProj = camera.ViewProjectionMatrix;
+        // radius over distance below which a thing covers fewer than about 60 pixels of height
+        float lodFactor = 30f / Math.Max(1, camera.PixelHeight) * 2f * MathF.Tan(camera.FieldOfView * MathEx.Deg2Rad * 0.5f);
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled) continue;
@@ -233,8 +277,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (mr.ShadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             if (mr.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
             var b = mr.Bounds;
-            if (!camera.IsVisible(b)) continue;
+            if (!ECamera.IsVisible(b, viewProj)) continue;
             var world = mr.LocalToWorldMatrix;
+            // small on screen: the coarse mesh
+            float dist = MathF.Max(Vector3.Distance(b.Center, camPos), 0.01f);
+            float size = b.Extents.Length() / dist;
+            if (size < lodFactor) mesh = Primitives.LowDetail(mesh, size < lodFactor * 0.25f ? 3 : size < lodFactor * 0.5f ? 2 : 1);
             foreach (var m in mr.SharedMaterials)
             {
                 if (m is null || m.Shader is null) continue;
@@ -284,11 +332,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             p.Set("farPlane", camera.FarClipPlane);
         }
         Rlgl.SetCullFace(0);
+        // the alpha channel holds depth, not coverage: no blending
+        Rlgl.DisableColorBlend();
         foreach (var group in opaque.GroupBy(i => i.Mesh))
         {
             if (!gpu.TryGetMesh(group.Key, out var gm)) continue;
             DrawBatch(gm, group.Select(i => i.World).ToList(), single, inst);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(1);
     }
 
@@ -352,7 +404,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     void SetMaterialUniforms(GpuProgram p, EMaterial m, bool builtin)
     {
-        if (builtin) p.Set("lit", m.Shader!.IsLit ? 1 : 0);
+        if (builtin)
+        {
+            p.Set("lit", m.Shader!.IsLit ? 1 : 0);
+            p.Set("hasTexture", m.MainTexture is null ? 0 : 1);
+        }
         p.Set("_Color", m.Color);
         p.Set("_MainTex_ST", m.GetVector("_MainTex_ST", new Vector4(1, 1, 0, 0)));
         foreach (var (name, value) in m.Floats) p.SetDeclared(name, value);
@@ -380,14 +436,54 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int i = 0;
         while (i < items.Count)
         {
-            // a run of the same mesh and material draws instanced
-            int j = i + 1;
-            while (j < items.Count && items[j].Mesh == items[i].Mesh && items[j].Material == items[i].Material
-                   && items[j].Renderer.ReceiveShadows == items[i].Renderer.ReceiveShadows && !transparentPass) j++;
             var item = items[i];
-            int count = j - i;
             var shader = item.Material.Shader!;
-            bool instanced = count >= 4;
+            // opaque built-in surfaces of one material: small meshes join into a few large ones
+            bool join = !transparentPass && shader.IsBuiltin;
+            int j = i + 1;
+            if (join)
+                while (j < items.Count && items[j].Material == item.Material && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows) j++;
+            else
+                while (j < items.Count && items[j].Mesh == item.Mesh && items[j].Material == item.Material
+                       && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows && !transparentPass) j++;
+            int count = j - i;
+            if (join && count >= 2)
+            {
+                var surface = SurfaceProgram(false);
+                if (surface is null) { i = j; continue; }
+                if (prepared.Add(surface)) SetFrameUniforms(surface, camera);
+                SetMaterialUniforms(surface, item.Material, true);
+                lastProgram = surface;
+                lastMaterial = item.Material;
+                surface.Set("receiveShadows", item.Renderer.ReceiveShadows ? 1 : 0);
+                var mainTex = item.Material.MainTexture;
+                rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTex is null ? gpu.White : gpu.Texture(mainTex);
+                rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                rlMaterial.Shader = surface.Shader;
+                Rlgl.SetCullFace(0);
+                batcher.Begin(withNormals: true, DrawJoined);
+                for (int k = i; k < j; k++)
+                {
+                    if (MeshBatcher.Joinable(items[k].Mesh)) batcher.Add(items[k].Mesh, items[k].World);
+                    else if (gpu.TryGetMesh(items[k].Mesh, out var big))
+                    {
+                        Raylib.DrawMesh(big, rlMaterial, Convert.ToRl(items[k].World));
+                        DrawCalls++;
+                        Triangles += big.TriangleCount;
+                    }
+                }
+                batcher.Flush();
+                Rlgl.SetCullFace(1);
+                i = j;
+                continue;
+            }
+            if (join)
+            {
+                // a single item: back to the plain path with runs of one mesh
+                j = i + 1;
+                count = 1;
+            }
+            bool instanced = count >= InstanceThreshold;
             var program = shader.IsBuiltin ? SurfaceProgram(instanced) : gpu.Program(shader, instanced ? ProgramUse.MeshInstanced : ProgramUse.Mesh);
             if (program is null && instanced)
             {
@@ -415,7 +511,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (instanceBuffer.Length < count) instanceBuffer = new Matrix4x4[count * 2];
                 for (int k = 0; k < count; k++) instanceBuffer[k] = Convert.ToRl(items[i + k].World);
                 Raylib.DrawMeshInstanced(gm, rlMaterial, instanceBuffer, count);
+                EndInstanced(gm, program);
                 DrawCalls++;
+                Triangles += (long)gm.TriangleCount * count;
             }
             else
             {
@@ -423,6 +521,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 {
                     Raylib.DrawMesh(gm, rlMaterial, Convert.ToRl(items[k].World));
                     DrawCalls++;
+                    Triangles += gm.TriangleCount;
                 }
             }
             Rlgl.SetCullFace(1);
@@ -431,10 +530,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.White;
     }
 
-    public RlTexture ShadowTexture => shadowMap?.Depth ?? gpu.White;
+    /// <summary>
+    /// Raylib leaves the per-instance matrix arrays switched on in the mesh's vertex array (over a
+    /// buffer it has already deleted); switch them off so plain draws of the mesh read nothing stale.
+    /// </summary>
+    static void EndInstanced(RlMesh mesh, GpuProgram program)
+    {
+        int loc = program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (loc < 0 || mesh.VaoId == 0) return;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        for (int i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttributeDivisor((uint)(loc + i), 0);
+            Rlgl.DisableVertexAttribute((uint)(loc + i));
+        }
+        Rlgl.DisableVertexArray();
+    }
 
     public void Dispose()
     {
+        batcher.Dispose();
         shadowMap?.Dispose();
         // the default material's maps belong to Raylib; only the struct goes
     }

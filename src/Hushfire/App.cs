@@ -6,7 +6,7 @@ namespace Hushfire;
 /// <summary>Command line: which scene to open, headless or in a window, and where the data folder is.</summary>
 public static class App
 {
-    public const string DefaultScene = "SampleScene";
+    public const string DefaultScene = "SimpleIntroScene";
 
     public static int Run(string[] args)
     {
@@ -83,6 +83,16 @@ public static class App
     {
         using var host = new HeadlessHost();
         host.LoadScene(options.Scene);
+        if (options.Autoplay)
+        {
+            // stage after stage from the entry scene: the driver presses "next stage" on each result board
+            int stages = options.Stages ?? 1;
+            var driver = AutoPlayDriver.StartRun(stages);
+            host.RunUntil(() => driver.StagesFinished >= stages && StageLauncher.IsFinished, options.Frames ?? 30 * 60 * 5 * stages);
+            Console.WriteLine(StageLauncher.Outcome());
+            Console.WriteLine($"Stages finished: {driver.StagesFinished}.");
+            return driver.StagesFinished >= stages ? 0 : 1;
+        }
         if (SceneManager.ActiveScene?.RootObjects.Count == 0)
         {
             Log.Error($"Scene '{options.Scene}' has nothing in it; stopping.");
@@ -90,7 +100,7 @@ public static class App
         }
         int frames = options.Frames ?? 300;
         if (options.Script != null && Hushfire.Engine.Desktop.ScriptRunner.Load(options.Script) is { } script)
-            Hushfire.Engine.Desktop.HeadlessScriptTarget.Run(host, script, frames);
+            Hushfire.Engine.Desktop.HeadlessScriptTarget.Run(host, script, options.Frames ?? 100_000);
         else host.Step(frames);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.FramesRun} frames headless ({Time.Elapsed:0.00} s of game time)."));
         return 0;
@@ -108,9 +118,10 @@ public sealed class Options
     public int? Stage;
     public bool Autoplay;
     public bool DeveloperKeys;
+    public int? Stages;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys]";
+        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -145,6 +156,10 @@ public sealed class Options
                     o.Stage = st;
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--stages":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ns) || ns < 1) { error = "--stages needs a count from 1"; return null; }
+                    o.Stages = ns;
+                    break;
                 case "--dev-keys": o.DeveloperKeys = true; break;
                 case "--script":
                     o.Script = Next();

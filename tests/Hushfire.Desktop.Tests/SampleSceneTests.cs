@@ -12,8 +12,8 @@ public sealed class ScriptedRunTests : DesktopTest
     {
         var scriptFile = Path.Combine(DataDir, "run.txt");
         Directory.CreateDirectory(DataDir);
-        File.WriteAllText(scriptFile, "wait 10f\nshot start.png\ntap 640 360\nwheel 1\nwait 5f\nshot later.png\nquit\n");
-        int code = DesktopHost.Run(new DesktopOptions { Scene = "SampleScene", ScriptPath = scriptFile, FixedTimeStep = true, MaxFrames = 200 });
+        File.WriteAllText(scriptFile, "wait 10f\nshot start.png\ntap 640 360\nwheel 1\nwait 50f\nshot later.png\nquit\n");
+        int code = DesktopHost.Run(new DesktopOptions { Scene = "SampleScene", ScriptPath = scriptFile, FixedTimeStep = true, MaxFrames = 200, Audio = false });
         Assert.Equal(DesktopHost.ExitOk, code);
 
         foreach (var name in new[] { "start.png", "later.png" })
@@ -26,15 +26,42 @@ public sealed class ScriptedRunTests : DesktopTest
             Assert.True(b > r, $"{name}: the top of the picture should be sky, found {r},{g},{b}");
             var ground = pic.At(640, 60);
             Assert.True(ground.g > ground.b, $"{name}: the bottom of the picture should be grass, found {ground}");
+            // the tall house's lit plaster wall between its windows (boxes drawn in their colour, not black)
+            var wall = pic.At(610, 540);
+            Assert.True(wall.r > 150 && wall.g > 130 && wall.b > 100, $"{name}: the house wall should be pale plaster, found {wall}");
+            // the title panel's text: white letters and the orange rich-text run on the dark panel
+            int white = pic.Count(25, 640, 420, 56, c => c.r > 200 && c.g > 200 && c.b > 200);
+            int orange = pic.Count(25, 640, 420, 56, c => c.r > 200 && c.g is > 120 and < 210 && c.b < 110);
+            Assert.True(white > 150, $"{name}: {white} white text pixels in the title");
+            Assert.True(orange > 150, $"{name}: {orange} orange text pixels in the title");
+            // the scroll list's red and green runs, clipped to the panel
+            int green = pic.Count(990, 320, 260, 200, c => c.g > 180 && c.r < 150 && c.b < 150);
+            Assert.True(green > 30, $"{name}: {green} green text pixels in the list");
+            if (name == "later.png")
+            {
+                // the barrels' smoke: greyer than the house wall behind it
+                int smoke = pic.Count(780, 380, 60, 70, c => Math.Abs(c.r - c.g) < 14 && Math.Abs(c.g - c.b) < 14 && c.r < 150);
+                Assert.True(smoke > 150, $"{smoke} smoke pixels above the barrels");
+            }
+            var crate = pic.At(480, 330);
+            Assert.True(crate.r > crate.b + 40, $"{name}: the crates should be wood brown, found {crate}");
         }
         Assert.DoesNotContain(Logs.Errors, e => e.Contains("did not compile"));
         Assert.False(File.Exists(Path.Combine(DataDir, "shots", "start.png.tmp.png")), "shots are moved into place");
     }
 
+    [Fact]
+    public void MissingScriptFileEndsAtOnceWithAnErrorCode()
+    {
+        int code = DesktopHost.Run(new DesktopOptions { ScriptPath = Path.Combine(DataDir, "none.txt"), Audio = false });
+        Assert.Equal(DesktopHost.ExitBadScript, code);
+        Assert.Contains(Logs.Errors, e => e.Contains("none.txt"));
+    }
+
     [DisplayFact]
     public void MissingSceneEndsWithAnErrorCode()
     {
-        int code = DesktopHost.Run(new DesktopOptions { Scene = "NoSuchScene", FixedTimeStep = true, MaxFrames = 5 });
+        int code = DesktopHost.Run(new DesktopOptions { Scene = "NoSuchScene", FixedTimeStep = true, MaxFrames = 5, Audio = false });
         Assert.Equal(DesktopHost.ExitSceneFailed, code);
         Assert.Contains(Logs.Errors, e => e.Contains("NoSuchScene"));
     }
@@ -52,7 +79,7 @@ public sealed class WindowFixture : IDisposable
         Log.ToConsole = false;
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null)
             Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
-        Host = DesktopHost.Open(new DesktopOptions { Scene = "SampleScene", FixedTimeStep = true, ShotFolder = Folder }, out var error)
+        Host = DesktopHost.Open(new DesktopOptions { Scene = "SampleScene", FixedTimeStep = true, ShotFolder = Folder, Audio = false }, out var error)
                ?? throw new InvalidOperationException(error);
         Host.Step(3);
     }
@@ -155,6 +182,19 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
     }
 
     [DisplayFact]
+    public void TextIsMeasuredWithTheDrawnFontAndNewCharactersLoad()
+    {
+        var m = Assert.IsType<FontLibrary>(Hushfire.Engine.UI.TextMetrics.Measurer);
+        Assert.NotNull(window.Host.FontFile);
+        Assert.True(m.Measure("WWWW", null, 20, false, false) > m.Measure("iiii", null, 20, false, false) * 2);
+        // twice the size, twice the width (within the fonts' hinting at their loaded sizes)
+        Assert.InRange(m.Measure("abcdef", null, 40, false, false) / (2 * m.Measure("abcdef", null, 20, false, false)), 0.97f, 1.03f);
+        // a character no text used yet loads with its own width instead of the stand-in's
+        Assert.NotEqual(m.Measure("?", null, 30, false, false), m.Measure("\u03A9", null, 30, false, false), 2);
+        Assert.DoesNotContain(logs.Warnings, w => w.Contains("built-in font"));
+    }
+
+    [DisplayFact]
     public void SunShadowsDarkenTheGroundBehindThings()
     {
         AllOff();
@@ -167,6 +207,39 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         // the band of street between the houses and the camera: shadows take light away there and add none
         double a = withShadows.MeanBrightness(0, 300, 1280, 160), b = without.MeanBrightness(0, 300, 1280, 160);
         Assert.True(a < b - 3, $"street {a:0.0} with shadows, {b:0.0} without");
+    }
+
+    static bool Magenta((int r, int g, int b) c) => c.r > 200 && c.b > 200 && c.g < 90;
+
+    [DisplayFact]
+    public void LinesTrailsAndBillboardsFaceTheCameraInTheirColours()
+    {
+        AllOff();
+        var cam = Camera.Main!;
+        var go = new GameObject("Laser");
+        var line = go.AddComponent<LineRenderer>();
+        line.StartColor = line.EndColor = new Engine.Color(1, 0, 1);
+        line.StartWidth = line.EndWidth = 0.15f;
+        // across the view, in front of everything, edge-on to no one: it must still show its width
+        line.SetPositions(new[] { cam.Transform.Position + cam.Transform.Forward * 6 - cam.Transform.Right * 2, cam.Transform.Position + cam.Transform.Forward * 6 + cam.Transform.Right * 2 });
+        var withLine = window.Shoot();
+        int linePixels = withLine.Count(0, 0, 1280, 720, Magenta);
+        go.SetActive(false);
+
+        var spriteGo = new GameObject("Marker");
+        spriteGo.Transform.Position = cam.Transform.Position + cam.Transform.Forward * 5 + cam.Transform.Up * 1.2f;
+        var sprite = spriteGo.AddComponent<SpriteRenderer>();
+        sprite.Billboard = true;
+        sprite.Color = new Engine.Color(1, 0, 1);
+        var withSprite = window.Shoot();
+        int spritePixels = withSprite.Count(0, 0, 1280, 720, Magenta);
+        EngineObject.Destroy(spriteGo);
+        EngineObject.Destroy(go);
+        var without = window.Shoot();
+
+        Assert.True(linePixels > 2000, $"{linePixels} line pixels");
+        Assert.True(spritePixels > 3000, $"{spritePixels} billboard pixels");
+        Assert.Equal(0, without.Count(0, 0, 1280, 720, Magenta));
     }
 
     [DisplayFact]

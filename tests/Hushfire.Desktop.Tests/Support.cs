@@ -111,6 +111,20 @@ public sealed class Picture
         return set.Count;
     }
 
+    /// <summary>Writes the picture as a PNG (to look at a failing check).</summary>
+    public unsafe void Save(string path)
+    {
+        var img = Raylib.GenImageColor(Width, Height, Raylib_cs.Color.Black);
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * 3;
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(rgb[i], rgb[i + 1], rgb[i + 2], (byte)255));
+            }
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+    }
+
     /// <summary>Mean absolute difference per channel from another picture of the same size.</summary>
     public double Difference(Picture other)
     {
@@ -128,5 +142,15 @@ public sealed class Picture
             for (int x = x0; x < x0 + w; x++)
                 if (test(At(x, y))) n++;
         return n;
+    }
+}
+
+/// <summary>A window test that also needs a CJK font on the system (fonts-noto-cjk, for one).</summary>
+public sealed class CjkFontFactAttribute : FactAttribute
+{
+    public CjkFontFactAttribute()
+    {
+        if (!DesktopHost.DisplayAvailable(out var reason)) Skip = $"No display ({reason}); run under xvfb-run.";
+        else if (Hushfire.Engine.Desktop.FontLibrary.FindCjk() is null) Skip = "No CJK font installed (fonts-noto-cjk gives one).";
     }
 }

@@ -199,10 +199,11 @@ def hud():
         button("ButtonLeft", rect((0, 0.5, 0, 0.5), pos=(60, 0), size=(80, 120)), "<", label_size=40),
         button("ButtonRight", rect((1, 0.5, 1, 0.5), pos=(-60, 0), size=(80, 120)), ">", label_size=40),
     ])
+    # The scope: a round lens (a ring texture made by ScopeOverlay) with black bars either side.
     scope = ui("ScopeOverlay", rect((0, 0, 1, 1), size=(0, 0)), active=False, children=[
-        ui("Lens", rect(size=(640, 640)), comps=[image("#FFFFFF", shape="Circle", raycast=False), {"type": "Mask", "inverse": True, "showMaskGraphic": False}],
-           children=[ui("Dark", rect(size=(4000, 4000)), comps=[image("#050607", raycast=False)])]),
-        ui("Ring", rect(size=(652, 652)), comps=[image("#00000000", shape="Circle", raycast=False), {"type": "Outline", "effectColor": "#000000", "effectDistance": [6, 6]}]),
+        ui("Lens", rect((0.5, 0, 0.5, 1), size=(720, 0)), comps=[{"type": "RawImage", "color": "#FFFFFF", "raycastTarget": False}]),
+        ui("BarLeft", rect((0, 0, 0.5, 1), size=(-360, 0), pivot=(0, 0.5)), comps=[image("#050607", raycast=False)]),
+        ui("BarRight", rect((0.5, 0, 1, 1), size=(-360, 0), pivot=(1, 0.5)), comps=[image("#050607", raycast=False)]),
         ui("LineH", rect(size=(640, 2)), comps=[image("#101010", raycast=False)]),
         ui("LineV", rect(size=(2, 640)), comps=[image("#101010", raycast=False)]),
         ui("Dot", rect(size=(6, 6)), comps=[image("#D02020", shape="Circle", raycast=False)]),

@@ -211,9 +211,11 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Whether a world box may be seen (conservative: tests the box against the six planes).</summary>
-    public bool IsVisible(Bounds b)
+    public bool IsVisible(Bounds b) => IsVisible(b, ViewProjectionMatrix);
+
+    /// <summary>The same test against a view-projection matrix computed once for many boxes.</summary>
+    public static bool IsVisible(Bounds b, in Matrix4x4 m)
     {
-        var m = ViewProjectionMatrix;
         Span<Vector4> corners = stackalloc Vector4[8];
         var min = b.Min; var max = b.Max;
         for (int i = 0; i < 8; i++)

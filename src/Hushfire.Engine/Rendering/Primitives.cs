@@ -10,6 +10,7 @@ namespace Hushfire.Engine;
 public static class Primitives
 {
     static readonly Dictionary<PrimitiveType, Mesh> shared = new();
+    static readonly Dictionary<(Mesh, int), Mesh> lowDetail = new();
 
     /// <summary>The shared mesh of a primitive; copy it before changing it.</summary>
     public static Mesh Get(PrimitiveType type)
@@ -23,6 +24,36 @@ public static class Primitives
                 shared[type] = m;
             }
             return m;
+        }
+    }
+
+    /// <summary>
+    /// A coarser version of a shared primitive mesh (levels 1 to 3, for small things on screen and for
+    /// shadows), or the mesh itself when it is not a primitive or has no coarser version.
+    /// </summary>
+    public static Mesh LowDetail(Mesh mesh, int level = 1)
+    {
+        if (!mesh.IsPrimitive || level <= 0) return mesh;
+        level = Math.Min(level, 3);
+        lock (shared)
+        {
+            if (lowDetail.TryGetValue((mesh, level), out var low)) return low;
+            low = (mesh.Name, level) switch
+            {
+                ("Sphere", 1) => Sphere(12, 8),
+                ("Sphere", 2) => Sphere(8, 6),
+                ("Sphere", _) => Sphere(6, 4),
+                ("Capsule", 1) => Capsule(12, 3),
+                ("Capsule", 2) => Capsule(8, 2),
+                ("Capsule", _) => Capsule(6, 1),
+                ("Cylinder", 1) => Cylinder(10),
+                ("Cylinder", 2) => Cylinder(6),
+                ("Cylinder", _) => Cylinder(5),
+                _ => mesh,
+            };
+            if (low != mesh) { low.Name = $"{mesh.Name} (low {level})"; low.IsPrimitive = true; }
+            lowDetail[(mesh, level)] = low;
+            return low;
         }
     }
 

@@ -178,7 +178,8 @@ public static class RenderPipeline
 
     static RenderPipeline()
     {
-        Runtime.Resetting += () => { lock (warned) warned.Clear(); Headless.Clear(); };
+        // passes belong to a run (components add them); features to the process's set-up
+        Runtime.Resetting += () => { lock (warned) warned.Clear(); Headless.Clear(); passes.Clear(); };
     }
 
     internal static void EnsureRegistered()
@@ -204,7 +205,7 @@ public static class RenderPipeline
 
     public static bool RemoveFeature(RenderFeature feature) => features.Remove(feature);
 
-    /// <summary>Adds a pass queued for every camera.</summary>
+    /// <summary>Adds a pass queued for every camera, until removed or the runtime resets.</summary>
     public static void AddPass(RenderPass pass)
     {
         if (!passes.Contains(pass)) passes.Add(pass);

@@ -142,7 +142,24 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? Mesh => Filter?.Mesh;
 
-    public override Bounds Bounds => Mesh is { } m ? WorldBounds(m.Bounds) : new Bounds(Transform.Position, Vector3.Zero);
+    (int transform, Mesh? mesh, int meshVersion) boundsKey = (-1, null, -1);
+    Bounds bounds;
+
+    /// <summary>The world box of the mesh, kept until the transform or the mesh changes.</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            var m = Mesh;
+            var key = (Transform.Version, m, m?.Version ?? 0);
+            if (key != boundsKey)
+            {
+                bounds = m is null ? new Bounds(Transform.Position, Vector3.Zero) : WorldBounds(m.Bounds);
+                boundsKey = key;
+            }
+            return bounds;
+        }
+    }
 
     protected override void Awake()
     {

@@ -24,7 +24,12 @@ public static class StageLauncher
     }
 
     /// <summary>Adds the autoplay driver to the running scene.</summary>
-    public static AutoPlayDriver StartAutoplay() => new GameObject("AutoPlayDriver").AddComponent<AutoPlayDriver>();
+    public static AutoPlayDriver StartAutoplay()
+    {
+        var driver = new GameObject("AutoPlayDriver").AddComponent<AutoPlayDriver>();
+        driver.stagesToPlay = 1; // stays on the result board
+        return driver;
+    }
 
     public static bool IsFinished => GameMode.Instance is { state: GameMode.GameState.stage_success or GameMode.GameState.stage_failure };
 

@@ -124,6 +124,24 @@ public sealed class PipelineTests : EngineTest
         Assert.Single(Logs.Warnings, w => w.Contains("has no shader"));
     }
 
+    [Fact]
+    public void PassesEndWithTheirRunWhileFeaturesStay()
+    {
+        var log = new List<string>();
+        var feature = new OnePass(new NotePass("feature", log));
+        Add(feature);
+        var pass = new NotePass("pass", log);
+        RenderPipeline.AddPass(pass);
+        Host.Dispose();
+        using var next = new HeadlessHost();
+        // the old scene's passes would draw into the new one's frames (its filter twice over)
+        Assert.DoesNotContain(pass, RenderPipeline.Passes);
+        Assert.Contains(feature, RenderPipeline.Features);
+        NewCamera();
+        next.Step();
+        Assert.Equal(new[] { "feature" }, log);
+    }
+
     sealed class ThrowingPass : RenderPass
     {
         public override void Execute(RenderContext ctx) => throw new InvalidOperationException("boom");
