@@ -2,9 +2,9 @@
 from scenekit import obj, rect, ui, image, text
 
 
-def button(name, r, label, color="#20242BCC", label_size=22, active=True, comps=None):
+def button(name, r, label, color="#20242BCC", label_size=22, active=True, comps=None, extra_children=None):
     return ui(name, r, active=active, comps=[image(color, shape="RoundedRectangle", radius=14), {"type": "Button"}] + (comps or []),
-              children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text(label, label_size)])])
+              children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text(label, label_size)])] + (extra_children or []))
 
 
 B = "Canvas/BaseFrame/"
@@ -194,7 +194,13 @@ def hud():
            comps=[image("#C0392BDD", shape="Circle"), {"type": "TouchButton", "key": "Space"}],
            children=[ui("Fill", rect((0, 0, 1, 1), size=(-24, -24)), comps=[image("#FFFFFF55", shape="Circle", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0)]),
                      ui("Label", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("FIRE", 30, style="Bold")])]),
-        button("ButtonZoom", rect((1, 0, 1, 0), pos=(-320, 110), size=(120, 70)), ""),
+        button("ButtonZoom", rect((1, 0, 1, 0), pos=(-320, 110), size=(120, 70)), "", extra_children=[
+            # a small scope mark, so the button reads before its label says X1
+            ui("Icon", rect(pos=(-34, 0), size=(30, 30)), comps=[image("#FFFFFFD0", shape="Circle", raycast=False)], children=[
+                ui("Inner", rect(size=(22, 22)), comps=[image("#20242B", shape="Circle", raycast=False)]),
+                ui("Dot", rect(size=(5, 5)), comps=[image("#D02020", shape="Circle", raycast=False)]),
+            ]),
+        ]),
         button("ButtonOut", rect((1, 0, 1, 0), pos=(-320, 200), size=(120, 70)), "ZOOM", active=False),
         button("ButtonLeft", rect((0, 0.5, 0, 0.5), pos=(60, 0), size=(80, 120)), "<", label_size=40),
         button("ButtonRight", rect((1, 0.5, 1, 0.5), pos=(-60, 0), size=(80, 120)), ">", label_size=40),
