@@ -35,6 +35,9 @@ internal sealed class AabbTree
     }
 
     public int Count => count;
+
+    /// <summary>Leaves ray casts have tested so far (tests check that a ray touches only what it passes).</summary>
+    internal int LeavesVisited;
     public int Root => root;
     internal Node[] Nodes => nodes;
 
@@ -200,13 +203,13 @@ internal sealed class AabbTree
         if (A.IsLeaf || A.Height < 2) return iA;
         int iB = A.Child1, iC = A.Child2;
         int balance = nodes[iC].Height - nodes[iB].Height;
-        if (balance > 1) return Rotate(iA, iC, iB, up: true);
-        if (balance < -1) return Rotate(iA, iB, iC, up: false);
+        if (balance > 1) return Rotate(iA, iC, up: true);
+        if (balance < -1) return Rotate(iA, iB, up: false);
         return iA;
     }
 
-    // Raises child 'high' of A above A; 'other' is A's remaining child.
-    int Rotate(int iA, int iHigh, int iOther, bool up)
+    // Raises child 'high' of A (its second child when up, else its first) above A.
+    int Rotate(int iA, int iHigh, bool up)
     {
         int iF = nodes[iHigh].Child1, iG = nodes[iHigh].Child2;
         // swap A and high
@@ -226,7 +229,6 @@ internal sealed class AabbTree
         nodes[iHigh].Child2 = keep;
         if (up) nodes[iA].Child2 = move; else nodes[iA].Child1 = move;
         nodes[move].Parent = iA;
-        _ = iOther;
         int a1 = nodes[iA].Child1, a2 = nodes[iA].Child2;
         nodes[iA].Min = Vector3.Min(nodes[a1].Min, nodes[a2].Min);
         nodes[iA].Max = Vector3.Max(nodes[a1].Max, nodes[a2].Max);
@@ -267,6 +269,7 @@ internal sealed class AabbTree
                 if (!Shape.RayAabb(origin, inv, n.Min, n.Max, maxT, out _)) continue;
                 if (n.IsLeaf)
                 {
+                    LeavesVisited++;
                     maxT = visitor.Visit(n.Item!, maxT);
                     continue;
                 }

@@ -56,6 +56,7 @@ public sealed class CharacterController : Collider
     }
 
     float fallSpeed;
+    bool warnedInactive;
 
     readonly List<ControllerColliderHit> hits = new();
     readonly List<Collider> touched = new();
@@ -77,7 +78,8 @@ public sealed class CharacterController : Collider
         }
         if (!IsActiveAndEnabled)
         {
-            Log.Warning($"CharacterController '{Name}': Move called on an inactive controller.");
+            if (!warnedInactive) Log.Warning($"CharacterController '{Name}': Move called on an inactive controller; it does not move.");
+            warnedInactive = true;
             return CollisionFlags.None;
         }
         var world = PhysicsWorld.Instance;
@@ -99,13 +101,11 @@ public sealed class CharacterController : Collider
             Capsule(t, pos, out _, out _, out float r);
             int steps = Math.Clamp((int)MathF.Ceiling(length / MathF.Max(0.05f, r * 0.5f)), 1, 64);
             var step = motion / steps;
-            var dir = motion / length;
             for (int i = 0; i < steps; i++)
             {
                 pos += step;
                 step = Resolve(ref pos, step, ref flags, world, t, length);
             }
-            _ = dir;
         }
         var delta = pos - startCentre;
         if (delta != Vector3.Zero) t.Position += delta;
@@ -153,12 +153,12 @@ public sealed class CharacterController : Collider
                 for (int i = 1; i < buf.Count; i++) if (buf.Items[i].Depth > buf.Items[deepest].Depth) deepest = i;
                 var cp = buf.Items[deepest];
                 var n = -cp.Normal; // out of the other collider, towards the controller
-                if (n.Y > 0.05f && n.Y < slopeCos)
+                if (n.Y < slopeCos && n.Y > -0.05f)
                 {
-                    // too steep to stand on: a wall, unless it is a low step
-                    if (cp.Point.Y - footY <= StepOffset && cp.Point.Y - footY > 0.001f && new Vector2(step.X, step.Z).LengthSquared() > 1e-10f)
+                    // too steep to stand on: a wall, unless it is a low ledge with walkable ground on top
+                    if (TryStep(world, other, cp.Point, footY, step, slopeCos, out float lift))
                     {
-                        pos.Y += MathF.Min(StepOffset, cp.Point.Y - footY + 0.01f);
+                        pos.Y += lift;
                         pushed = true;
                         Note(other, cp.Point, n, step, moveLength, ref flags);
                         continue;
@@ -166,19 +166,37 @@ public sealed class CharacterController : Collider
                     var flat = new Vector3(n.X, 0, n.Z);
                     if (flat.LengthSquared() > 1e-8f) n = Vector3.Normalize(flat);
                 }
-                Note(other, cp.Point, n, step, moveLength, ref flags);
+                // a contact within the skin counts as touching; further away it only limits the move
+                if (cp.Depth >= -0.01f) Note(other, cp.Point, n, step, moveLength, ref flags);
                 if (cp.Depth > 0)
                 {
                     float push = cp.Depth / MathF.Max(0.2f, Vector3.Dot(n, -cp.Normal));
                     pos += n * MathF.Min(push, cp.Depth * 4f);
                     pushed = true;
                 }
+                // the move may close the gap to the surface, not go into it
+                float gap = MathF.Max(0f, -cp.Depth);
                 float into = Vector3.Dot(step, n);
-                if (into < 0) step -= n * into;
+                if (into < -gap) step -= n * (into + gap);
             }
             if (!pushed) break;
         }
         return step;
+    }
+
+    /// <summary>Looks down just past the contact: a walkable top within StepOffset is a step to climb.</summary>
+    bool TryStep(PhysicsWorld world, Collider other, Vector3 point, float footY, Vector3 step, float slopeCos, out float lift)
+    {
+        lift = 0;
+        var ahead = new Vector3(step.X, 0, step.Z);
+        if (ahead.LengthSquared() < 1e-10f || point.Y - footY > StepOffset || point.Y - footY < 0.001f) return false;
+        var from = new Vector3(point.X, footY + StepOffset + 0.01f, point.Z) + Vector3.Normalize(ahead) * 0.02f;
+        if (!world.Raycast(from, -Vector3.UnitY, StepOffset + 0.02f, Physics.AllLayers, QueryTriggerInteraction.Ignore, out var hit)) return false;
+        if (hit.Collider == this || hit.Normal.Y < slopeCos) return false;
+        float top = hit.Point.Y - footY;
+        if (top <= 0.001f || top > StepOffset) return false;
+        lift = top + 0.005f;
+        return true;
     }
 
     void Note(Collider other, Vector3 point, Vector3 n, Vector3 step, float moveLength, ref CollisionFlags flags)

@@ -29,6 +29,8 @@ public sealed class CharacterJoint : Behaviour
     [Serialized] public float HighTwistLimit { get; set; } = 70f;
     [Serialized] public float Swing1Limit { get; set; } = 40f;
     [Serialized] public float Swing2Limit { get; set; } = 40f;
+    /// <summary>Torque (newton metres) the joint's friction holds against turning; it stills small jitters.</summary>
+    [Serialized] public float Friction { get; set; } = 0.3f;
     /// <summary>Whether the two joined bodies collide with each other.</summary>
     [Serialized] public bool EnableCollision { get; set; }
     /// <summary>Snaps the child back onto its anchor when the solver leaves it farther than ProjectionDistance.</summary>
@@ -46,7 +48,8 @@ public sealed class CharacterJoint : Behaviour
 
     // solver rows
     internal Vector3 RA, RB, PositionError, PointImpulse;
-    internal Mat3 PointMassInverse;
+    internal Mat3 PointMassInverse, AngularMass;
+    internal Vector3 FrictionImpulse;
     internal readonly AngularRow[] Rows = new AngularRow[6];
     internal int RowCount;
 
@@ -71,13 +74,11 @@ public sealed class CharacterJoint : Behaviour
         {
             if (!EnsureConfigured()) return 0;
             var b = Body!;
-            var pb = Transform.Position + Vector3.Transform(b.CenterOfMass + LocalAnchorBFromCom(), Transform.Rotation);
+            var pb = Transform.Position + Vector3.Transform(b.CenterOfMass + LocalAnchorB, Transform.Rotation);
             var pa = connectedBody is { } p ? p.Transform.Position + Vector3.Transform(p.CenterOfMass + LocalAnchorA, p.Transform.Rotation) : LocalAnchorA;
             return Vector3.Distance(pa, pb);
         }
     }
-
-    Vector3 LocalAnchorBFromCom() => LocalAnchorB;
 
     /// <summary>Takes the current pose of both bodies as the rest pose.</summary>
     public void ResetRestPose() => Configured = false;
@@ -131,6 +132,51 @@ public sealed class CharacterJoint : Behaviour
         var dq = Quaternion.Normalize(Quaternion.Conjugate(RestRelative) * Quaternion.Conjugate(qA) * qB);
         if (dq.W < 0) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
         Decompose(dq, TwistAxisLocal, Swing1Local, Swing2Local, out twist, out swing1, out swing2);
+    }
+
+    /// <summary>The angles the solver limits, with the world axes their rates are measured about.</summary>
+    internal struct LimitFrame
+    {
+        public float Twist, TwistLo, TwistHi;
+        public Vector3 TwistAxis;
+        /// <summary>Both swing limits (nearly) zero: two locked rows instead of the cone.</summary>
+        public bool SwingLocked;
+        public float S1, S2, L1, L2;
+        public Vector3 S1Axis, S2Axis;
+        /// <summary>The cone: the angle between the twist axis at rest and now, its limit in that direction, and the axis it turns about.</summary>
+        public float Swing, SwingLimit;
+        public Vector3 SwingAxis;
+    }
+
+    internal void Limits(Quaternion qA, Quaternion qB, out LimitFrame f)
+    {
+        f = default;
+        Measure(qA, qB, out f.Twist, out f.S1, out f.S2);
+        var frame = qA * RestRelative;
+        var aRef = Vector3.Transform(TwistAxisLocal, frame);
+        var aNow = Vector3.Transform(TwistAxisLocal, qB);
+        var half = aRef + aNow;
+        f.TwistAxis = half.LengthSquared() > 1e-8f ? Vector3.Normalize(half) : aNow;
+        f.TwistLo = MathF.Min(LowTwistLimit, HighTwistLimit) * MathEx.Deg2Rad;
+        f.TwistHi = MathF.Max(LowTwistLimit, HighTwistLimit) * MathEx.Deg2Rad;
+        // the angle wraps at half a turn: outside the range, go back over the nearer bound
+        const float Turn = 2f * MathF.PI;
+        if (f.Twist < f.TwistLo && f.Twist + Turn - f.TwistHi < f.TwistLo - f.Twist) f.Twist += Turn;
+        else if (f.Twist > f.TwistHi && f.TwistLo - (f.Twist - Turn) < f.Twist - f.TwistHi) f.Twist -= Turn;
+        f.L1 = MathF.Abs(Swing1Limit) * MathEx.Deg2Rad;
+        f.L2 = MathF.Abs(Swing2Limit) * MathEx.Deg2Rad;
+        f.S1Axis = Vector3.Transform(Swing1Local, frame);
+        f.S2Axis = Vector3.Transform(Swing2Local, frame);
+        f.SwingLocked = f.L1 < 0.02f && f.L2 < 0.02f;
+        var n = Vector3.Cross(aRef, aNow);
+        float sin = n.Length();
+        f.Swing = MathF.Atan2(sin, Vector3.Dot(aRef, aNow));
+        if (sin < 1e-6f) { f.SwingAxis = Vector3.Zero; f.SwingLimit = MathF.Max(f.L1, f.L2); return; }
+        f.SwingAxis = n / sin;
+        // an elliptical cone: the limit in the direction the axis has swung
+        float u1 = Vector3.Dot(f.SwingAxis, f.S1Axis) / MathF.Max(f.L1, 0.01f);
+        float u2 = Vector3.Dot(f.SwingAxis, f.S2Axis) / MathF.Max(f.L2, 0.01f);
+        f.SwingLimit = 1f / MathF.Sqrt(MathF.Max(u1 * u1 + u2 * u2, 1e-12f));
     }
 
     internal static void Decompose(Quaternion dq, Vector3 a, Vector3 b, Vector3 c, out float twist, out float swing1, out float swing2)

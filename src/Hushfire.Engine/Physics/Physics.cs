@@ -38,11 +38,17 @@ public static class Physics
     /// </summary>
     public static bool RaysHitStartInside { get => World.Settings.RaysHitStartInside; set => World.Settings.RaysHitStartInside = value; }
 
-    /// <summary>Solver passes per step (default 8).</summary>
+    /// <summary>Solver passes per step for bodies joined by joints, such as ragdolls (default 16).</summary>
     public static int SolverIterations { get => World.Settings.VelocityIterations; set => World.Settings.VelocityIterations = Math.Clamp(value, 1, 100); }
+
+    /// <summary>Solver passes per step for contacts between bodies without joints (default 8).</summary>
+    public static int ContactIterations { get => World.Settings.ContactIterations; set => World.Settings.ContactIterations = Math.Clamp(value, 1, 100); }
 
     /// <summary>Approach speed below which contacts do not bounce (default 1 m/s).</summary>
     public static float BounceThreshold { get => World.Settings.BounceThreshold; set => World.Settings.BounceThreshold = MathF.Max(0, value); }
+
+    /// <summary>Height below which falling bodies are put to sleep (default -1000 m).</summary>
+    public static float FallLimit { get => World.Settings.FallLimit; set { if (float.IsFinite(value)) World.Settings.FallLimit = value; } }
 
     /// <summary>Runs one physics step of the given length now (the fixed step does this on its own).</summary>
     public static void Simulate(float step) => World.Step(step);

@@ -146,7 +146,7 @@ public sealed class Collision
     public Vector3 Point { get; init; }
     /// <summary>The first contact's normal, pointing from the other collider towards this one.</summary>
     public Vector3 Normal { get; init; }
-    /// <summary>Velocity of the other body relative to this one at the first contact.</summary>
+    /// <summary>Velocity of the other body relative to this one at the first contact, before the step resolved it.</summary>
     public Vector3 RelativeVelocity { get; init; }
     /// <summary>The total impulse the solver applied in the last step, on this side.</summary>
     public Vector3 Impulse { get; init; }

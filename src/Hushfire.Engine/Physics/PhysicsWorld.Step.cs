@@ -7,7 +7,9 @@ internal sealed partial class PhysicsWorld
     const int MaxManifoldPoints = 8;
     const float Slop = 0.005f;
     const float ContactBeta = 0.2f;
-    const float JointBeta = 0.3f;
+    const int JointCorrections = 16;
+    const float MaxTurnPerPass = 0.3f;   // radians
+    const float MaxShiftPerPass = 0.1f;  // metres
     const float LimitActivation = 0.17f; // radians: limits start to work this close to their bound
 
     sealed class Manifold
@@ -19,6 +21,8 @@ internal sealed partial class PhysicsWorld
         public int LastStep;
         public bool Reported;
         public float Friction, Restitution;
+        public Vector3 ApproachVelocity; // of B relative to A at the first point, before the solver
+        public bool Jointed;             // a body of the pair belongs to a jointed group (a ragdoll)
         public BodyState SA = BodyState.Static, SB = BodyState.Static;
     }
 
@@ -28,7 +32,10 @@ internal sealed partial class PhysicsWorld
         public float Depth;
         public float Pn, Pt1, Pt2, Pp;
         public Vector3 RA, RB, T1, T2;
-        public float MassN, MassT1, MassT2, Target, PBias;
+        public float MassN, MassT1, MassT2, Target, PBias, ApproachSpeed;
+        // per step: the lever arms (r x direction) and the turn per unit impulse of each body
+        public Vector3 CnA, CnB, Ct1A, Ct1B, Ct2A, Ct2B;
+        public Vector3 WnA, WnB, Wt1A, Wt1B, Wt2A, Wt2B;
     }
 
     sealed class TriggerPair
@@ -56,7 +63,6 @@ internal sealed partial class PhysicsWorld
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
     readonly List<Collider> moved = new();
     readonly List<Rigidbody> awake = new();
-    readonly HashSet<long> pairsThisStep = new();
     readonly List<PendingEvent> events = new();
     readonly List<PendingEvent> queuedEvents = new();
     readonly List<Collider> candidates = new();
@@ -66,14 +72,18 @@ internal sealed partial class PhysicsWorld
     int stepCount;
 
     internal int StepCount => stepCount;
+
+    /// <summary>Raised after every step, when the bodies have their new poses.</summary>
+    internal event Action? AfterStep;
     internal int ManifoldCount => manifolds.Count;
     internal int TriggerPairCount => triggerPairs.Count;
 
     void ResetStepState()
     {
         manifolds.Clear(); active.Clear(); triggerPairs.Clear(); moved.Clear(); awake.Clear();
-        pairsThisStep.Clear(); events.Clear(); queuedEvents.Clear(); candidates.Clear();
+        events.Clear(); queuedEvents.Clear(); candidates.Clear();
         triggerEpoch = 1; stepCount = 0;
+        AfterStep = null;
     }
 
     void NoteMoved(Collider c)
@@ -101,8 +111,8 @@ internal sealed partial class PhysicsWorld
             m.A.PairCount--; m.B.PairCount--;
             if (m.Reported)
             {
-                if (m.A != gone) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.A, m.B, MakeCollision(m, forA: true)));
-                if (m.B != gone) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.B, m.A, MakeCollision(m, forA: false)));
+                if (m.A != gone && Listens(m.A)) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.A, m.B, MakeCollision(m, forA: true)));
+                if (m.B != gone && Listens(m.B)) queuedEvents.Add(new PendingEvent(EventKind.CollisionExit, m.B, m.A, MakeCollision(m, forA: false)));
             }
             m.A.Body?.WakeUp(); m.B.Body?.WakeUp();
             active.Remove(m);
@@ -135,10 +145,25 @@ internal sealed partial class PhysicsWorld
 
     // ---- the step --------------------------------------------------------------------------
 
+    const int MaxSubsteps = 8;
+    const float SubstepTravel = 0.25f; // metres a body may move in one sub-step
+
     public void Step(float dt)
     {
         if (inStep) { Log.Warning("A physics step was asked for from inside a physics step; ignored."); return; }
         if (!(dt > 0) || !float.IsFinite(dt)) return;
+        // fast jointed bodies (a ragdoll thrown by a shot) are stepped in shorter pieces so their joints
+        // hold; other fast bodies look ahead with their contacts instead
+        float fastest = 0;
+        foreach (var rb in bodies)
+            if (rb.Registered && !rb.IsKinematic && !rb.Sleeping && rb.JointStamp >= stepCount - 1)
+                fastest = MathF.Max(fastest, rb.State.V.Length() + rb.State.W.Length() * 0.5f);
+        int n = Math.Clamp((int)MathF.Ceiling(fastest * dt / SubstepTravel), 1, MaxSubsteps);
+        for (int i = 0; i < n; i++) StepOnce(dt / n);
+    }
+
+    void StepOnce(float dt)
+    {
         inStep = true;
         try
         {
@@ -153,6 +178,11 @@ internal sealed partial class PhysicsWorld
             EvaluateTriggers();
             CollectCollisionEvents();
             Dispatch();
+            if (AfterStep != null)
+            {
+                try { AfterStep(); }
+                catch (Exception e) { Log.Exception(e, "After the physics step"); }
+            }
         }
         finally { inStep = false; }
     }
@@ -164,11 +194,12 @@ internal sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             if (!rb.Registered || rb.IsDestroyed) continue;
+            bool massChanged = rb.MassDirty;
             rb.EnsureMass();
             var t = rb.Transform;
             var st = rb.State;
             bool movedByCode = t.Version != rb.WrittenVersion;
-            if (movedByCode) ReadPose(rb);
+            if (movedByCode || massChanged) ReadPose(rb); // a new centre of mass moves the solver's pose
             if (rb.IsKinematic)
             {
                 // the motion since the last step, kept for the hand-over to the solver
@@ -200,6 +231,12 @@ internal sealed partial class PhysicsWorld
             }
             rb.HasPrev = false;
             if (movedByCode && rb.WrittenVersion != int.MinValue) rb.WakeUp();
+            if (st.X.Y < Settings.FallLimit && !rb.Sleeping)
+            {
+                // fell out of the world: stop it rather than simulate a fall without end
+                Log.Warning($"Rigidbody '{rb.Name}' fell below {Settings.FallLimit} m and was put to sleep.");
+                rb.Sleep();
+            }
             rb.UpdateSolverMass();
             if (rb.Sleeping) { rb.ForceAcc = rb.TorqueAcc = Vector3.Zero; continue; }
             MakeAwake(rb, dt);
@@ -209,6 +246,7 @@ internal sealed partial class PhysicsWorld
     void MakeAwake(Rigidbody rb, float dt)
     {
         rb.StepStamp = stepCount;
+        rb.AwakeIndex = awake.Count;
         awake.Add(rb);
         var st = rb.State;
         var g = rb.UseGravity ? Settings.Gravity : Vector3.Zero;
@@ -219,6 +257,8 @@ internal sealed partial class PhysicsWorld
         if (rb.AngularDrag > 0) st.W *= 1f / (1f + rb.AngularDrag * dt);
         float w = st.W.Length();
         if (w > rb.MaxAngularVelocity && w > 0) st.W *= rb.MaxAngularVelocity / w;
+        float v = st.V.Length();
+        if (v > rb.MaxLinearVelocity && v > 0) st.V *= rb.MaxLinearVelocity / v;
         st.V *= rb.LinearMask;
         st.W *= rb.AngularMask;
         if (!IsFinite(st.V) || !IsFinite(st.W))
@@ -263,7 +303,6 @@ internal sealed partial class PhysicsWorld
 
     void FindContacts(float dt)
     {
-        pairsThisStep.Clear();
         active.Clear();
         float margin = Settings.ContactOffset;
         // joints keep both halves awake together
@@ -286,20 +325,37 @@ internal sealed partial class PhysicsWorld
                 if (c.IsTrigger || !c.Registered) continue;
                 candidates.Clear();
                 var v = new CandidateVisitor { List = candidates };
-                var min = c.WorldShape.AabbMin - new Vector3(margin);
-                var max = c.WorldShape.AabbMax + new Vector3(margin);
+                // a fast collider looks as far ahead as it may travel: its contacts stop it before it passes through
+                float reach = margin + MathF.Min(Travel(rb, c, dt), 4f);
+                var min = c.WorldShape.AabbMin - new Vector3(reach);
+                var max = c.WorldShape.AabbMax + new Vector3(reach);
                 staticTree.Query(min, max, ref v);
                 dynamicTree.Query(min, max, ref v);
-                for (int n = 0; n < candidates.Count; n++) ConsiderPair(c, candidates[n], dt, margin);
+                for (int n = 0; n < candidates.Count; n++)
+                {
+                    var d = candidates[n];
+                    // a pair of two awake bodies is handled from the one that came first
+                    if (d.Body is { } ob && ob != rb && ob.StepStamp == stepCount && ob.AwakeIndex < i) continue;
+                    float pairReach = reach;
+                    if (d.Body is { } other && other != rb && other.StepStamp == stepCount) pairReach += MathF.Min(Travel(other, d, dt), 4f);
+                    ConsiderPair(c, d, dt, pairReach);
+                }
             }
         }
+    }
+
+    /// <summary>How far a collider of a body may move in a step.</summary>
+    static float Travel(Rigidbody rb, Collider c, float dt)
+    {
+        var st = rb.State;
+        float r = Vector3.Distance(c.WorldShape.Center, st.X) + c.WorldShape.BoundingRadius;
+        return (st.V.Length() + st.W.Length() * r) * dt;
     }
 
     void ConsiderPair(Collider c, Collider d, float dt, float margin)
     {
         if (d.IsTrigger || !MayPair(c, d)) return;
         long key = PairKey(c, d);
-        if (!pairsThisStep.Add(key)) return;
         if (JointConnected(c.Body, d.Body)) return;
         if (d.Body is { IsKinematic: false, Sleeping: true } sleeper) WakeDuringStep(sleeper, dt);
         // a stable order: the lower id is A
@@ -311,7 +367,8 @@ internal sealed partial class PhysicsWorld
         manifolds.TryGetValue(key, out var m);
         if (buf.Count == 0)
         {
-            if (m != null) RemovePair(key);
+            // boxes overlap but the shapes do not touch: keep the pair, empty, until the boxes part
+            if (m != null) { m.Count = 0; m.LastStep = stepCount; }
             return;
         }
         if (m is null)
@@ -378,24 +435,29 @@ internal sealed partial class PhysicsWorld
     void Solve(float dt)
     {
         float bounce = Settings.BounceThreshold;
-        float maxPush = Settings.MaxDepenetrationVelocity;
         foreach (var m in active)
         {
             var a = m.SA; var b = m.SB;
+            m.ApproachVelocity = b.VelocityAt(m.Points[0].Point - b.X) - a.VelocityAt(m.Points[0].Point - a.X);
             for (int i = 0; i < m.Count; i++)
             {
                 ref var p = ref m.Points[i];
                 p.RA = p.Point - a.X;
                 p.RB = p.Point - b.X;
                 Tangents(p.Normal, out p.T1, out p.T2);
-                p.MassN = EffectiveMass(a, b, p.RA, p.RB, p.Normal);
-                p.MassT1 = EffectiveMass(a, b, p.RA, p.RB, p.T1);
-                p.MassT2 = EffectiveMass(a, b, p.RA, p.RB, p.T2);
+                p.CnA = Vector3.Cross(p.RA, p.Normal); p.CnB = Vector3.Cross(p.RB, p.Normal);
+                p.Ct1A = Vector3.Cross(p.RA, p.T1); p.Ct1B = Vector3.Cross(p.RB, p.T1);
+                p.Ct2A = Vector3.Cross(p.RA, p.T2); p.Ct2B = Vector3.Cross(p.RB, p.T2);
+                p.WnA = a.InvI.Mul(p.CnA); p.WnB = b.InvI.Mul(p.CnB);
+                p.Wt1A = a.InvI.Mul(p.Ct1A); p.Wt1B = b.InvI.Mul(p.Ct1B);
+                p.Wt2A = a.InvI.Mul(p.Ct2A); p.Wt2B = b.InvI.Mul(p.Ct2B);
+                p.MassN = RowMass(a, b, p.Normal, p.CnA, p.CnB, p.WnA, p.WnB);
+                p.MassT1 = RowMass(a, b, p.T1, p.Ct1A, p.Ct1B, p.Wt1A, p.Wt1B);
+                p.MassT2 = RowMass(a, b, p.T2, p.Ct2A, p.Ct2B, p.Wt2A, p.Wt2B);
                 float vn = Vector3.Dot(b.VelocityAt(p.RB) - a.VelocityAt(p.RA), p.Normal);
-                p.Target = 0;
-                if (p.Depth < 0) p.Target = p.Depth / dt;
-                else if (vn < -bounce && m.Restitution > 0) p.Target = -m.Restitution * vn;
-                p.PBias = p.Depth > Slop ? MathF.Min(ContactBeta * (p.Depth - Slop) / dt, maxPush) : 0f;
+                p.Target = p.Depth < 0 ? p.Depth / dt : 0f;
+                p.ApproachSpeed = vn;
+                p.PBias = p.Depth > Slop ? MathF.Min(ContactBeta * (p.Depth - Slop) / dt, Settings.MaxDepenetrationVelocity) : 0f;
                 p.Pp = 0;
                 var imp = p.Normal * p.Pn + p.T1 * p.Pt1 + p.T2 * p.Pt2;
                 a.ApplyImpulse(p.RA, -imp);
@@ -403,47 +465,106 @@ internal sealed partial class PhysicsWorld
             }
         }
         foreach (var j in joints) PrepareJoint(j, dt);
-        int iterations = Math.Max(1, Settings.VelocityIterations);
+        foreach (var m in active) m.Jointed = m.A.Body?.JointStamp == stepCount || m.B.Body?.JointStamp == stepCount;
+        // jointed groups get the full count of passes; plain contacts converge in fewer
+        int contactPasses = Math.Max(1, Settings.ContactIterations);
+        int iterations = Math.Max(contactPasses, Settings.VelocityIterations);
         for (int it = 0; it < iterations; it++)
         {
-            foreach (var j in joints) if (j.RowCount >= 0 && j.Active) SolveJoint(j, dt);
-            foreach (var m in active) SolveContacts(m);
+            foreach (var j in joints) if (j.Active) SolveJoint(j, dt);
+            foreach (var m in active) if (it < contactPasses || m.Jointed) SolveContacts(m);
         }
-        int positionIterations = Math.Max(0, Settings.PositionIterations);
-        for (int it = 0; it < positionIterations; it++)
+        // bounce: contacts that were closing fast and pushed get the bounced speed as their goal
+        foreach (var m in active)
+        {
+            if (m.Restitution <= 0) continue;
+            var a = m.SA; var b = m.SB;
+            for (int i = 0; i < m.Count; i++)
+            {
+                ref var p = ref m.Points[i];
+                if (p.ApproachSpeed > -bounce || p.Pn <= 0) continue;
+                float vn = Vector3.Dot(b.VelocityAt(p.RB) - a.VelocityAt(p.RA), p.Normal);
+                float ln = -p.MassN * (vn + m.Restitution * p.ApproachSpeed);
+                float nn = MathF.Max(p.Pn + ln, 0f);
+                ln = nn - p.Pn; p.Pn = nn;
+                var imp = p.Normal * ln;
+                a.ApplyImpulse(p.RA, -imp);
+                b.ApplyImpulse(p.RB, imp);
+            }
+        }
+        // position errors (overlaps, joints apart or past their limits) are worked off with velocities
+        // that move the bodies in this step only
+        for (int it = 0; it < Settings.PositionIterations; it++)
         {
             foreach (var j in joints) if (j.Active) SolveJointPosition(j, dt);
             foreach (var m in active) SolveContactPositions(m);
         }
     }
 
+    static float RowMass(BodyState a, BodyState b, Vector3 d, Vector3 ca, Vector3 cb, Vector3 wa, Vector3 wb)
+    {
+        float k = Vector3.Dot(d, a.InvMassV * d) + Vector3.Dot(d, b.InvMassV * d) + Vector3.Dot(ca, wa) + Vector3.Dot(cb, wb);
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
     static void SolveContacts(Manifold m)
     {
         var a = m.SA; var b = m.SB;
+        var va = a.V; var wa = a.W; var vb = b.V; var wb = b.W;
+        var ma = a.InvMassV; var mb = b.InvMassV;
         for (int i = 0; i < m.Count; i++)
         {
             ref var p = ref m.Points[i];
-            var dv = b.VelocityAt(p.RB) - a.VelocityAt(p.RA);
             float maxF = m.Friction * p.Pn;
-            float l1 = -p.MassT1 * Vector3.Dot(dv, p.T1);
+            var dv = vb - va;
+            float l1 = -p.MassT1 * (Vector3.Dot(dv, p.T1) + Vector3.Dot(wb, p.Ct1B) - Vector3.Dot(wa, p.Ct1A));
             float n1 = Math.Clamp(p.Pt1 + l1, -maxF, maxF);
             l1 = n1 - p.Pt1; p.Pt1 = n1;
-            float l2 = -p.MassT2 * Vector3.Dot(dv, p.T2);
+            float l2 = -p.MassT2 * (Vector3.Dot(dv, p.T2) + Vector3.Dot(wb, p.Ct2B) - Vector3.Dot(wa, p.Ct2A));
             float n2 = Math.Clamp(p.Pt2 + l2, -maxF, maxF);
             l2 = n2 - p.Pt2; p.Pt2 = n2;
             var ft = p.T1 * l1 + p.T2 * l2;
-            a.ApplyImpulse(p.RA, -ft);
-            b.ApplyImpulse(p.RB, ft);
+            va -= ma * ft; wa -= p.Wt1A * l1 + p.Wt2A * l2;
+            vb += mb * ft; wb += p.Wt1B * l1 + p.Wt2B * l2;
 
-            dv = b.VelocityAt(p.RB) - a.VelocityAt(p.RA);
-            float vn = Vector3.Dot(dv, p.Normal);
+            float vn = Vector3.Dot(vb - va, p.Normal) + Vector3.Dot(wb, p.CnB) - Vector3.Dot(wa, p.CnA);
             float ln = -p.MassN * (vn - p.Target);
             float nn = MathF.Max(p.Pn + ln, 0f);
             ln = nn - p.Pn; p.Pn = nn;
             var imp = p.Normal * ln;
-            a.ApplyImpulse(p.RA, -imp);
-            b.ApplyImpulse(p.RB, imp);
+            va -= ma * imp; wa -= p.WnA * ln;
+            vb += mb * imp; wb += p.WnB * ln;
         }
+        // bodies the solver does not move keep their velocities (their rows above are all zero)
+        if (a.Dynamic) { a.V = va; a.W = wa; }
+        if (b.Dynamic) { b.V = vb; b.W = wb; }
+    }
+
+
+    const float JointBeta = 0.3f;
+
+    static void SolveJointPosition(CharacterJoint j, float dt)
+    {
+        var a = j.ConnectedBody?.State ?? BodyState.Static;
+        var b = j.Body!.State;
+        for (int r = 0; r < j.RowCount; r++)
+        {
+            ref var row = ref j.Rows[r];
+            if (row.Error >= 0) continue;
+            float cdot = Vector3.Dot(row.Axis, b.PW - a.PW);
+            float bias = MathF.Min(JointBeta * -row.Error / dt, 20f);
+            float l = -row.Mass * (cdot - bias);
+            float ni = MathF.Max(row.PseudoImpulse + l, 0f);
+            l = ni - row.PseudoImpulse; row.PseudoImpulse = ni;
+            a.ApplyPseudoAngular(-row.Axis * l);
+            b.ApplyPseudoAngular(row.Axis * l);
+        }
+        var pa = j.ConnectedBody != null ? a.PV + Vector3.Cross(a.PW, j.RA) : Vector3.Zero;
+        var pb = b.PV + Vector3.Cross(b.PW, j.RB);
+        var bias3 = j.PositionError * (JointBeta / dt);
+        var imp = -j.PointMassInverse.Mul(pb - pa + bias3);
+        a.ApplyPseudoImpulse(j.RA, -imp);
+        b.ApplyPseudoImpulse(j.RB, imp);
     }
 
     static void SolveContactPositions(Manifold m)
@@ -483,6 +604,8 @@ internal sealed partial class PhysicsWorld
         if (!aAwake && !bAwake) return;
         if (!j.EnsureConfigured()) return;
         j.Active = true;
+        body.JointStamp = stepCount;
+        if (parent != null) parent.JointStamp = stepCount;
         var qa = parent != null ? a.Q : Quaternion.Identity;
         var xa = parent != null ? a.X : Vector3.Zero;
         j.RA = Vector3.Transform(j.LocalAnchorA, qa);
@@ -496,18 +619,17 @@ internal sealed partial class PhysicsWorld
         a.ApplyImpulse(j.RA, -j.PointImpulse);
         b.ApplyImpulse(j.RB, j.PointImpulse);
 
-        j.Measure(qa, b.Q, out float twist, out float s1, out float s2);
-        var twistAxis = Vector3.Transform(j.TwistAxisLocal, b.Q);
-        var frame = qa * j.RestRelative;
-        var swing1Axis = Vector3.Transform(j.Swing1Local, frame);
-        var swing2Axis = Vector3.Transform(j.Swing2Local, frame);
-        float lo = MathF.Min(j.LowTwistLimit, j.HighTwistLimit) * MathEx.Deg2Rad;
-        float hi = MathF.Max(j.LowTwistLimit, j.HighTwistLimit) * MathEx.Deg2Rad;
-        float l1 = MathF.Abs(j.Swing1Limit) * MathEx.Deg2Rad;
-        float l2 = MathF.Abs(j.Swing2Limit) * MathEx.Deg2Rad;
-        AddLimitRows(j, a, b, twistAxis, twist, lo, hi, 0, previous);
-        AddLimitRows(j, a, b, swing1Axis, s1, -l1, l1, 2, previous);
-        AddLimitRows(j, a, b, swing2Axis, s2, -l2, l2, 4, previous);
+        j.AngularMass = (a.InvI + b.InvI).Inverse();
+        j.FrictionImpulse = Vector3.Zero;
+        j.Limits(qa, b.Q, out var f);
+        AddLimitRows(j, a, b, f.TwistAxis, f.Twist, f.TwistLo, f.TwistHi, 0, previous);
+        if (f.SwingLocked)
+        {
+            AddLimitRows(j, a, b, f.S1Axis, f.S1, -f.L1, f.L1, 2, previous);
+            AddLimitRows(j, a, b, f.S2Axis, f.S2, -f.L2, f.L2, 4, previous);
+        }
+        else if (f.SwingAxis != Vector3.Zero && f.Swing > f.SwingLimit - LimitActivation)
+            AddRow(j, a, b, -f.SwingAxis, f.SwingLimit - f.Swing, 2, previous);
     }
 
     static void AddLimitRows(CharacterJoint j, BodyState a, BodyState b, Vector3 axis, float angle, float lo, float hi, int kind, ReadOnlySpan<float> previous)
@@ -533,6 +655,18 @@ internal sealed partial class PhysicsWorld
         var body = j.Body!;
         var a = j.ConnectedBody?.State ?? BodyState.Static;
         var b = body.State;
+        if (j.Friction > 0)
+        {
+            // friction: resist the relative turn, up to the friction torque over the step
+            var want = -j.AngularMass.Mul(b.W - a.W);
+            var total = j.FrictionImpulse + want;
+            float max = j.Friction * dt;
+            if (total.LengthSquared() > max * max) total *= max / total.Length();
+            var l = total - j.FrictionImpulse;
+            j.FrictionImpulse = total;
+            a.ApplyAngular(-l);
+            b.ApplyAngular(l);
+        }
         for (int r = 0; r < j.RowCount; r++)
         {
             ref var row = ref j.Rows[r];
@@ -552,28 +686,101 @@ internal sealed partial class PhysicsWorld
         b.ApplyImpulse(j.RB, imp);
     }
 
-    static void SolveJointPosition(CharacterJoint j, float dt)
+    static Quaternion Exact(Vector3 angle)
     {
-        var a = j.ConnectedBody?.State ?? BodyState.Static;
+        float a = angle.Length();
+        return a < 1e-9f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(angle / a, a);
+    }
+
+    static void Turn(BodyState s, Vector3 angle)
+    {
+        if (!s.Dynamic || angle == Vector3.Zero) return;
+        s.Q = Quaternion.Normalize(Exact(angle) * s.Q);
+    }
+
+    /// <summary>Turns a body about a world point (the joint's anchor), which stays where it is.</summary>
+    static void TurnAbout(BodyState s, Vector3 angle, Vector3 pivot)
+    {
+        if (!s.Dynamic || angle == Vector3.Zero) return;
+        var d = Exact(angle);
+        s.Q = Quaternion.Normalize(d * s.Q);
+        s.X = pivot + Vector3.Transform(s.X - pivot, d);
+    }
+
+    /// <summary>
+    /// Moves both bodies so the joint's anchors meet and its angles lie within the limits (after
+    /// integration); returns the largest error it found (radians, or metres for the anchor).
+    /// </summary>
+    static float CorrectJoint(CharacterJoint j)
+    {
+        var parent = j.ConnectedBody;
+        var a = parent?.State ?? BodyState.Static;
         var b = j.Body!.State;
-        for (int r = 0; r < j.RowCount; r++)
+        var qa = parent != null ? a.Q : Quaternion.Identity;
+        // angles first: they move the anchors, which the point step then puts back
+        j.Limits(qa, b.Q, out var f);
+        var pivot = b.X + Vector3.Transform(j.LocalAnchorB, b.Q);
+        bool slow = Slow(a) && Slow(b);
+        float slack = slow ? SlowSafetyAngle : SafetyAngle;
+        float worst = CorrectAngle(a, b, f.TwistAxis, f.Twist, f.TwistLo, f.TwistHi, pivot, slack);
+        if (f.SwingLocked)
         {
-            ref var row = ref j.Rows[r];
-            if (row.Error >= 0) continue;
-            float cdot = Vector3.Dot(row.Axis, b.PW - a.PW);
-            float bias = MathF.Min(JointBeta * -row.Error / dt, 20f);
-            float l = -row.Mass * (cdot - bias);
-            float ni = MathF.Max(row.PseudoImpulse + l, 0f);
-            l = ni - row.PseudoImpulse; row.PseudoImpulse = ni;
-            a.ApplyPseudoAngular(-row.Axis * l);
-            b.ApplyPseudoAngular(row.Axis * l);
+            worst = MathF.Max(worst, CorrectAngle(a, b, f.S1Axis, f.S1, -f.L1, f.L1, pivot, slack));
+            worst = MathF.Max(worst, CorrectAngle(a, b, f.S2Axis, f.S2, -f.L2, f.L2, pivot, slack));
         }
-        var pa = j.ConnectedBody != null ? a.PV + Vector3.Cross(a.PW, j.RA) : Vector3.Zero;
-        var pb = b.PV + Vector3.Cross(b.PW, j.RB);
-        var bias3 = j.PositionError * (JointBeta / dt);
-        var imp = -j.PointMassInverse.Mul(pb - pa + bias3);
-        a.ApplyPseudoImpulse(j.RA, -imp);
-        b.ApplyPseudoImpulse(j.RB, imp);
+        else if (f.SwingAxis != Vector3.Zero)
+            worst = MathF.Max(worst, CorrectAngle(a, b, f.SwingAxis, f.Swing, float.NegativeInfinity, f.SwingLimit, pivot, slack));
+        qa = parent != null ? a.Q : Quaternion.Identity;
+        var xa = parent != null ? a.X : Vector3.Zero;
+        var ra = Vector3.Transform(j.LocalAnchorA, qa);
+        var rb = Vector3.Transform(j.LocalAnchorB, b.Q);
+        var c = (b.X + rb) - (xa + ra);
+        float cl = c.Length();
+        worst = MathF.Max(worst, MathF.Max(0, cl - SafetyShift) * 5f);
+        if (cl <= SafetyShift + 1e-4f) return worst;
+        c *= (cl - SafetyShift) / cl;
+        var sa = Mat3.Skew(ra); var sb = Mat3.Skew(rb);
+        var k = Mat3.Diagonal(a.InvMassV + b.InvMassV) - sa * a.InvI * sa - sb * b.InvI * sb;
+        if (c.LengthSquared() > MaxShiftPerPass * MaxShiftPerPass) c *= MaxShiftPerPass / c.Length();
+        var imp = -k.Inverse().Mul(c);
+        if (a.Dynamic) { a.X -= a.InvMassV * imp; Turn(a, -a.InvI.Mul(Vector3.Cross(ra, imp))); }
+        if (b.Dynamic) { b.X += b.InvMassV * imp; Turn(b, b.InvI.Mul(Vector3.Cross(rb, imp))); }
+        return worst;
+    }
+
+    const float SafetyAngle = 8f * MathEx.Deg2Rad;     // tolerated while the bodies move
+    const float SlowSafetyAngle = 1f * MathEx.Deg2Rad; // tolerated once they barely move
+    const float SafetyShift = 0.02f;                     // metres an anchor may drift
+
+
+    static float CorrectAngle(BodyState a, BodyState b, Vector3 axis, float angle, float lo, float hi, Vector3 pivot, float slack)
+    {
+        float error;
+        if (angle < lo - slack) error = lo - slack - angle;        // turn b forwards about the axis
+        else if (angle > hi + slack) error = hi + slack - angle;   // turn it back
+        else return 0f;
+        // each body turns about the anchor, so it resists with its inertia about the anchor
+        float ka = PivotMobility(a, axis, pivot), kb = PivotMobility(b, axis, pivot);
+        if (ka + kb <= 1e-12f) return 0f;
+        // a torn joint is mended over several passes, so one pass cannot swing a limb through the ground
+        float step = Math.Clamp(error, -MaxTurnPerPass, MaxTurnPerPass);
+        TurnAbout(a, -axis * (step * ka / (ka + kb)), pivot);
+        TurnAbout(b, axis * (step * kb / (ka + kb)), pivot);
+        return MathF.Abs(error);
+    }
+
+    static bool Slow(BodyState s) => !s.Dynamic || (s.V.LengthSquared() < 0.25f && s.W.LengthSquared() < 1f);
+
+    /// <summary>Inverse inertia of a body about an axis through a point (0 for bodies the solver does not move).</summary>
+    static float PivotMobility(BodyState s, Vector3 axis, Vector3 pivot)
+    {
+        if (!s.Dynamic) return 0f;
+        float inv = Vector3.Dot(axis, s.InvI.Mul(axis));
+        if (inv <= 1e-12f) return 0f;
+        var d = s.X - pivot;
+        var perp = d - axis * Vector3.Dot(d, axis);
+        float mass = s.InvMass > 0 ? 1f / s.InvMass : 0f;
+        return 1f / (1f / inv + mass * perp.LengthSquared());
     }
 
     // ---- moving ----------------------------------------------------------------------------
@@ -588,6 +795,17 @@ internal sealed partial class PhysicsWorld
             st.Q = Quaternion.Normalize(st.Q + new Quaternion(w * (0.5f * dt), 0f) * st.Q);
             st.PV = st.PW = Vector3.Zero;
         }
+        // a safety net for joints the solver left far off (a violent push): the bodies are moved, pass
+        // after pass, until every joint is back within a few degrees and centimetres of its limits.
+        // Moving bodies ignores the ground, so it stays out of the way of small errors while things move
+        for (int it = 0; it < JointCorrections; it++)
+        {
+            float worst = 0;
+            foreach (var j in joints)
+                if (j.Active) worst = MathF.Max(worst, CorrectJoint(j));
+            if (worst < 0.005f) break;
+        }
+
         foreach (var j in joints)
         {
             if (!j.Active || !j.EnableProjection) continue;
@@ -757,20 +975,67 @@ internal sealed partial class PhysicsWorld
     void CollectCollisionEvents()
     {
         removeKeys.Clear();
+        float touch = -Settings.ContactOffset;
         foreach (var (key, m) in manifolds)
         {
-            if (m.LastStep == stepCount) continue;
-            bool reevaluated = m.A.Body?.StepStamp == stepCount || m.B.Body?.StepStamp == stepCount;
-            if (reevaluated) removeKeys.Add(key);
-        }
-        foreach (var key in removeKeys) RemovePair(key);
-        foreach (var m in active)
-        {
+            if (m.LastStep != stepCount)
+            {
+                // a pair of an awake body that was not met again: its boxes came apart
+                bool reevaluated = m.A.Body?.StepStamp == stepCount || m.B.Body?.StepStamp == stepCount;
+                if (reevaluated) removeKeys.Add(key);
+                continue;
+            }
+            bool touching = false;
+            for (int i = 0; i < m.Count; i++) if (m.Points[i].Depth >= touch) { touching = true; break; }
+            if (!touching)
+            {
+                // empty or only a look-ahead contact: a pair that just came apart ends here
+                if (m.Reported)
+                {
+                    m.Reported = false;
+                    if (Listens(m.A)) events.Add(new PendingEvent(EventKind.CollisionExit, m.A, m.B, MakeCollision(m, forA: true)));
+                    if (Listens(m.B)) events.Add(new PendingEvent(EventKind.CollisionExit, m.B, m.A, MakeCollision(m, forA: false)));
+                }
+                continue;
+            }
             var kind = m.Reported ? EventKind.CollisionStay : EventKind.CollisionEnter;
             m.Reported = true;
-            events.Add(new PendingEvent(kind, m.A, m.B, MakeCollision(m, forA: true)));
-            events.Add(new PendingEvent(kind, m.B, m.A, MakeCollision(m, forA: false)));
+            // the contact record is made only for sides with a behaviour that takes collisions
+            if (Listens(m.A)) events.Add(new PendingEvent(kind, m.A, m.B, MakeCollision(m, forA: true)));
+            if (Listens(m.B)) events.Add(new PendingEvent(kind, m.B, m.A, MakeCollision(m, forA: false)));
         }
+        foreach (var key in removeKeys) RemovePair(key);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> collisionTypes = new();
+
+    static bool TakesCollisions(Type t) => collisionTypes.GetOrAdd(t, static type =>
+    {
+        foreach (var name in new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" })
+        {
+            var mi = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, new[] { typeof(Collision) });
+            if (mi != null && mi.DeclaringType != typeof(Behaviour)) return true;
+        }
+        return false;
+    });
+
+    static bool Listens(Collider c)
+    {
+        if (!c.HasGameObject) return false;
+        if (AnyTakes(c.GameObject)) return true;
+        var body = c.Body;
+        return body != null && body.HasGameObject && body.GameObject != c.GameObject && AnyTakes(body.GameObject);
+    }
+
+    static bool AnyTakes(GameObject go)
+    {
+        var comps = go.ComponentsInternal;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp is Behaviour && comp is not Collider && comp is not Rigidbody && TakesCollisions(comp.GetType())) return true;
+        }
+        return false;
     }
 
     static Collision MakeCollision(Manifold m, bool forA)
@@ -788,9 +1053,7 @@ internal sealed partial class PhysicsWorld
         }
         var first = m.Count > 0 ? m.Points[0].Point : self.WorldShape.Center;
         var normal = m.Count > 0 ? (forA ? -m.Points[0].Normal : m.Points[0].Normal) : Vector3.Zero;
-        var selfState = forA ? m.SA : m.SB;
-        var otherState = forA ? m.SB : m.SA;
-        var rel = otherState.VelocityAt(first - otherState.X) - selfState.VelocityAt(first - selfState.X);
+        var rel = forA ? m.ApproachVelocity : -m.ApproachVelocity;
         return new Collision
         {
             Collider = other, ThisCollider = self, Point = first, Normal = normal,
@@ -851,12 +1114,5 @@ internal sealed partial class PhysicsWorld
                 Log.Exception(ex, $"{e.Kind} of {b}");
             }
         }
-    }
-
-    /// <summary>Sends queued exits (from colliders removed between steps) without waiting for a step.</summary>
-    internal void FlushQueuedEvents()
-    {
-        if (inStep || queuedEvents.Count == 0) return;
-        Dispatch();
     }
 }

@@ -28,12 +28,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
         public bool QueriesHitTriggers = true;
         public bool QueriesHitBackfaces;
         public bool RaysHitStartInside;
-        public int VelocityIterations = 8;
-        public int PositionIterations = 3;
+        public int VelocityIterations = 16;
+        public int ContactIterations = 8;
+        public int PositionIterations = 4;
         public float BounceThreshold = 1f;
         public float TimeToSleep = 0.4f;
         public float ContactOffset = 0.01f;
         public float MaxDepenetrationVelocity = 5f;
+        public float FallLimit = -1000f;
         public readonly uint[] LayerCollisions = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     }
 
@@ -192,6 +194,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         rb.WrittenVersion = int.MinValue;
         foreach (var c in rb.GetComponentsInChildren<Collider>())
             if (c.Registered) Reattach(c);
+        rb.EnsureMass();
         ReadPose(rb);
         rb.WakeUp();
         foreach (var j in rb.GetComponents<CharacterJoint>()) if (j.Registered) AttachJoint(j);

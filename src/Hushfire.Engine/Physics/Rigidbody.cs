@@ -32,17 +32,18 @@ internal sealed class BodyState
         PW += InvI.Mul(Vector3.Cross(r, p));
     }
 
+    public void ApplyPseudoAngular(Vector3 l)
+    {
+        if (!Dynamic) return;
+        PW += InvI.Mul(l);
+    }
+
     public void ApplyAngular(Vector3 l)
     {
         if (!Dynamic) return;
         W += InvI.Mul(l);
     }
 
-    public void ApplyPseudoAngular(Vector3 l)
-    {
-        if (!Dynamic) return;
-        PW += InvI.Mul(l);
-    }
 }
 
 /// <summary>
@@ -80,6 +81,8 @@ public sealed class Rigidbody : Behaviour
     internal int Depth;
     internal int Island;
     internal int StepStamp;
+    internal int JointStamp;
+    internal int AwakeIndex;
     internal readonly List<CharacterJoint> Joints = new();
 
     [Serialized] public float Mass
@@ -114,6 +117,9 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Angular speed cap in radians per second.</summary>
     [Serialized] public float MaxAngularVelocity { get; set; } = 50f;
+
+    /// <summary>Speed cap in metres per second (a shot's push on a light bone stays within reach of the solver).</summary>
+    [Serialized] public float MaxLinearVelocity { get; set; } = 100f;
 
     /// <summary>Mass-normalised kinetic energy below which the body may fall asleep; 0 keeps it awake.</summary>
     [Serialized] public float SleepThreshold { get; set; } = 0.005f;

@@ -194,8 +194,8 @@ public class RigidbodyTests : PhysicsTest
         var kin = Body(pusher);
         kin.IsKinematic = true;
         var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
-        var rb = Body(crate);
-        Run(0.5f); // let the crate settle and sleep
+        Body(crate);
+        Run(0.5f); // let the crate settle
         for (int i = 0; i < 60; i++)
         {
             kin.MovePosition(pusher.Transform.Position + new Vector3(0.05f, 0, 0));
@@ -204,7 +204,6 @@ public class RigidbodyTests : PhysicsTest
         Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"crate at {crate.Transform.Position}, pusher at {pusher.Transform.Position}");
         Assert.True(crate.Transform.Position.X > 1.5f);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
-        _ = rb;
     }
 
     [Fact]
