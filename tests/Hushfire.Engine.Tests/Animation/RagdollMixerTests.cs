@@ -17,6 +17,8 @@ public sealed class RagdollMixerTests : EngineTest
         figure = EngineObject.Instantiate(Resources.LoadTemplate("Prefabs/Humanoid")!);
         body = figure.Transform.Find("Body")!;
         ragdoll = figure.Transform.Find("Ragdoll")!;
+        // the mixer alone: the tests move the ragdoll's bones themselves, as the physics would
+        EngineObject.DestroyImmediate(ragdoll.GetComponent<Ragdoll>());
         animator = body.GetComponent<Animator>()!;
         mixer = body.GetComponent<RagdollMixer>()!;
         animator.SetBool("isWalking", true);
