@@ -43,6 +43,10 @@ public static class Content
     public static string ResourcesFolder => Path.Combine(Root, "resources");
     public static string ShadersFolder => Path.Combine(Root, "shaders");
 
+    /// <summary>Whether a scene file of that name is installed.</summary>
+    public static bool SceneExists(string name) =>
+        !(name.Contains("..") || name.Contains('/') || name.Contains('\\')) && File.Exists(Path.Combine(ScenesFolder, name + ".scene.json"));
+
     /// <summary>Builds a scene file into the scene being loaded.</summary>
     public static bool BuildScene(string name, Scene scene)
     {

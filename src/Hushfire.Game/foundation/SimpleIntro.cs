@@ -54,7 +54,8 @@ public sealed class SimpleIntro
         }
         int next = Math.Max(OfflineData.nextStage, stage + 1);
         // after the last stage of the table the mode plays from the first again
-        if (TableManager.Instance?.GetStage(next) is null) next = 0;
+        // (a stage whose scene is not installed counts as past the last one)
+        if (StageLauncher.Playable(next) is null) next = 0;
         OfflineData.nextStage = next;
         OfflineData.exp += manager?.gameData.addExp ?? 0;
         OfflineData.gold += manager?.gameData.addGold ?? 0;
@@ -178,7 +179,8 @@ public class SimpleIntroScript : Behaviour
     void EnterStage(int index)
     {
         var manager = StageManager.Instance!;
-        var stage = TableManager.Instance?.GetStage(index) ?? TableManager.Instance?.GetStage(0);
+        // a stage whose scene this build does not have is never loaded: the first installed stage plays instead
+        var stage = StageLauncher.Playable(index) ?? StageLauncher.Playable(0);
         if (stage?.sceneName is not { } scene)
         {
             Log.Error($"SimpleIntroScript: no stage {index} in the stage table; nothing to play.");

@@ -158,13 +158,17 @@ public partial class GameMode
     {
         var manager = StageManager.Instance;
         if (manager?.stageData is null) return;
-        var next = TableManager.Instance?.GetStage(manager.stageData.Index + 1);
+        // a stage whose scene is not installed counts as past the last one
+        var next = StageLauncher.Playable(manager.stageData.Index + 1);
         if (next?.sceneName is not { } scene) return;
         manager.stageData = next;
         manager.LoadScene(scene);
     }
 
-    public void GotoLobby() => StageManager.Instance?.LoadScene("LobbyScene");
+    public const string LobbyScene = "LobbyScene";
+
+    /// <summary>Back to the lobby, or to the entry scene when this build has no lobby (never to an empty scene).</summary>
+    public void GotoLobby() => StageManager.Instance?.LoadScene(Content.SceneExists(LobbyScene) ? LobbyScene : SimpleIntro.SceneName);
 
     public void PopupExitDialog() => OpenPopup(Popup.PopupType.YESNO, LocalisationSystem.Get("ID_EXITGAME"), ExitGame, null);
 

@@ -23,6 +23,13 @@ public static class StageLauncher
         return scene;
     }
 
+    /// <summary>The stage at a zero-based index when it exists and its scene is installed; otherwise null.</summary>
+    public static StageData? Playable(int index)
+    {
+        var stage = TableManager.Instance?.GetStage(index);
+        return stage?.sceneName is { } scene && Content.SceneExists(scene) ? stage : null;
+    }
+
     /// <summary>Adds the autoplay driver to the running scene.</summary>
     public static AutoPlayDriver StartAutoplay()
     {

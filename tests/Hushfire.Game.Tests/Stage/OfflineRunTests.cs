@@ -43,7 +43,8 @@ public class LobbylessProgressTests : GameTest
 {
     [Theory]
     [InlineData(OfflineDatas.NoStage, -1, 0)] // the tutorial won
-    [InlineData(7, 3, 7)]                     // a replay keeps the progress
+    [InlineData(4, 2, 4)]                     // a replay keeps the progress
+    [InlineData(4, 4, 0)]                     // after the last stage with a scene it starts again too
     [InlineData(3, 3, 4)]
     [InlineData(19, 19, 0)]                   // after the last stage the mode starts again at the first
     public void WinningAStageMovesTheProgress(int before, int cleared, int after)

@@ -1,0 +1,26 @@
+using Hushfire.Engine;
+using Xunit;
+
+namespace Hushfire.Game.Tests.Stage;
+
+/// <summary>Stages whose scene is not installed are never loaded: the player never lands in an empty scene.</summary>
+public class InstalledStagesTests : StageFixture
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)] // stage 6 belongs to a scene this build does not have
+    [InlineData(99, false)]
+    public void OnlyStagesWithAnInstalledSceneArePlayable(int index, bool playable) =>
+        Assert.Equal(playable, StageLauncher.Playable(index) != null);
+
+    [Fact]
+    public void NextStageAfterTheLastInstalledOneStaysAndTheLobbyButtonFallsBackToTheEntryScene()
+    {
+        StartStage(stage: 4);
+        Mode.NextStage();
+        Assert.Null(SceneManager.PendingLoad);
+        Mode.GotoLobby();
+        Assert.Equal(SimpleIntro.SceneName, StageManager.Instance!.LoadSceneName ?? SceneManager.PendingLoad);
+    }
+}
