@@ -1,0 +1,54 @@
+using System.Numerics;
+using Hushfire.Engine;
+using Xunit;
+
+namespace Hushfire.Game.Tests.Stage;
+
+/// <summary>The desktop's mouse and keys reach the rig through the input path, as a player uses them.</summary>
+public class DesktopControlTests : StageFixture
+{
+    public DesktopControlTests() => StartStage();
+
+    // Cues count the script's own frames from when it starts.
+    ScriptedInput Play(ScriptedInput script)
+    {
+        Input.Source = script;
+        return script;
+    }
+
+    [Fact]
+    public void RightButtonEntersAndLeavesTheScope()
+    {
+        Play(new ScriptedInput().HoldMouseButton(MouseButton.Right, 1, 2).HoldMouseButton(MouseButton.Right, 40, 41));
+        Host.Step(3);
+        Assert.Equal(DioramaController.SniperMode.SNIPER_MODE_ZOOM, Rig.DSniperMode);
+        Host.Step(45);
+        Assert.Equal(DioramaController.SniperMode.SNIPER_MODE_NONE, Rig.DSniperMode);
+    }
+
+    [Fact]
+    public void DraggingAimsAndTheArrowKeysOrbit()
+    {
+        var before = Rig.GetDioramaAiming.aimingAngle;
+        var centre = new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f);
+        Play(new ScriptedInput().Drag(1, 20, centre, centre + new Vector2(200, 0)));
+        Host.Step(22);
+        Assert.True(Rig.GetDioramaAiming.aimingAngle.Y > before.Y + 1f, "a drag to the right turns the aim right");
+
+        float yaw = Rig.Pivot.EulerAngles.Y;
+        Play(new ScriptedInput().HoldKey(Key.RightArrow, 1, 10));
+        Host.Step(12);
+        Assert.True(MathF.Abs(MathEx.DeltaAngle(yaw, Rig.Pivot.EulerAngles.Y)) > 5f, "the arrow key orbits the camera");
+    }
+
+    [Fact]
+    public void SpaceFiresInTheScope()
+    {
+        Rig.OnSniperZoomButtonClick();
+        Host.RunUntil(() => Rig.GetComponent<DioramaControlFov>()!.runfovComplete, 60);
+        int bullets = Mode.currentShotCount;
+        Play(new ScriptedInput().HoldKey(Key.Space, 1, 3));
+        Host.Step(6);
+        Assert.Equal(bullets - 1, Mode.currentShotCount);
+    }
+}
