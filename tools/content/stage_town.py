@@ -169,6 +169,7 @@ def scene():
              "SkyTop": [0.30, 0.52, 0.84], "SkyHorizon": [0.80, 0.87, 0.94], "SkyBottom": [0.52, 0.62, 0.44],
              "Fog": True, "FogMode": "Linear", "FogColor": [0.80, 0.86, 0.93], "FogStart": 45, "FogEnd": 200, "ShadowDistance": 80},
             {"type": "Volume"},
+            {"type": "ScopeLens"},
         ]),
         rig(),
         town(),
