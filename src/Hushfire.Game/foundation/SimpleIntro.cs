@@ -98,7 +98,7 @@ public sealed class SimpleIntro
         OfflineData.nextStage = 0;
         SaveOfflineData();
         if (GameMode.Instance is { } mode) mode.ExitGame();
-        else Platform.Quit();
+        else Device.Quit();
     }
 
     /// <summary>Starts the attribution SDK; every call makes another host object, as both start-up scenes do.</summary>

@@ -184,7 +184,7 @@ public partial class GameMode
         popup.Open(type, message, okay, cancel);
     }
 
-    public void ExitGame() => Platform.Quit();
+    public void ExitGame() => Device.Quit();
 
     protected override void OnDestroy()
     {
