@@ -30,6 +30,7 @@ public static class App
             TypeRegistry.Register(typeof(App).Assembly);
             TypeRegistry.Register(typeof(GameEntry).Assembly);
             GameMode.DeveloperKeys = options.DeveloperKeys;
+            Hushfire.Platform.LocalAdNetwork.DefaultFill = options.Ads;
             Log.Info(options.Stage is { } n
                 ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
                 : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
@@ -50,11 +51,10 @@ public static class App
     /// <summary>One stage, in the window or headless; with --autoplay the driver plays it and the outcome is printed.</summary>
     static int RunStage(Options options)
     {
-        // the services the start-up scene would have started: the stage's ads and analytics need them
-        SimpleIntroScript.StartMobileServices();
         if (options.Headless)
         {
             using var host = new HeadlessHost();
+            StartServices();
             var scene = StageLauncher.Prepare(options.Stage!.Value);
             if (scene is null) return 1;
             host.LoadScene(scene);
@@ -71,6 +71,7 @@ public static class App
             Log.Error($"No window: {error}.");
             return Hushfire.Engine.Desktop.DesktopHost.ExitNoDisplay;
         }
+        StartServices();
         var stageScene = StageLauncher.Prepare(options.Stage!.Value);
         if (stageScene is null) return 1;
         window.LoadScene(stageScene);
@@ -80,6 +81,9 @@ public static class App
         Console.WriteLine(StageLauncher.Outcome());
         return 0;
     }
+
+    /// <summary>The services the start-up scene would have started: a stage's ads and analytics need them.</summary>
+    static void StartServices() => SimpleIntroScript.StartMobileServices();
 
     static int RunHeadless(Options options)
     {
@@ -121,9 +125,10 @@ public sealed class Options
     public bool Autoplay;
     public bool DeveloperKeys;
     public int? Stages;
+    public Hushfire.Platform.AdFill Ads = Hushfire.Platform.AdFill.Ready;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys]";
+        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--ads ready|not-ready|no-fill|failure]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -163,6 +168,9 @@ public sealed class Options
                     o.Stages = ns;
                     break;
                 case "--dev-keys": o.DeveloperKeys = true; break;
+                case "--ads":
+                    if (!Hushfire.Platform.LocalAdNetwork.TryParseFill(Next(), out o.Ads)) { error = "--ads needs ready, not-ready, no-fill or failure"; return null; }
+                    break;
                 case "--script":
                     o.Script = Next();
                     if (string.IsNullOrEmpty(o.Script)) { error = "--script needs a file"; return null; }
