@@ -83,7 +83,7 @@ public partial class GameMode
     {
         if (IsGameFinished) return;
         IsGameFinished = true;
-        StageHooks.PlaySound?.Invoke("BGMFadeOut");
+        DioramaSound.Instance?.FadeOutSoundBGM(3f);
         StartRoutine(EndRoutine(success));
         if (success && StageHooks.IsTutorial()) SniperKit.LocalFile.Instance?.TutorialComplete();
         if (success && SimpleIntro.Instance is { } intro && stageData != null) intro.StageCleared(stageData.Index);
@@ -100,7 +100,7 @@ public partial class GameMode
         if (success) state = GameState.stage_success;
         else
         {
-            StageHooks.PlaySound?.Invoke("Lose");
+            DioramaSound.Instance?.PlaySoundLose();
             state = GameState.stage_failure;
         }
         yield return RunGameSideBar(success ? gameEnd : gameFailed);

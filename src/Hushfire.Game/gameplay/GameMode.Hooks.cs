@@ -63,10 +63,10 @@ public partial class GameMode
 
     public void AddDeadTarget(BaseObject target) => StageHooks.MarkPortrait?.Invoke(target);
 
-    public void PlayHeadShotEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("HeadShot", p);
-    public void PlayGoodEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Good", p);
-    public void PlayMissEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Miss", p);
-    public void PlayBangEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Bang", p);
-    public void PlayBoomEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Boom", p);
-    public void PlayComboEffect(Vector3 p, int count) => StageHooks.PlayEffect?.Invoke("Combo:" + count, p);
+    public void PlayHeadShotEffect(Vector3 p) => hitEffectScript?.PlayHeadShotEffect(p);
+    public void PlayGoodEffect(Vector3 p) => hitEffectScript?.PlayGoodEffect(p);
+    public void PlayMissEffect(Vector3 p) => hitEffectScript?.PlayMissEffect(p);
+    public void PlayBangEffect(Vector3 p) => hitEffectScript?.PlayBangEffect(p);
+    public void PlayBoomEffect(Vector3 p) => hitEffectScript?.PlayBoomEffect(p);
+    public void PlayComboEffect(Vector3 p, int count) => hitEffectScript?.PlayComboEffect(p, count);
 }

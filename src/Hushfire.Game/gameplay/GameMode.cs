@@ -305,7 +305,7 @@ public partial class GameMode : Behaviour
         dioramaController?.CameraResetAfterIntro();
         OpenBoards();
         StartRoutine(RunGameSideBar(gameStart));
-        StageHooks.PlaySound?.Invoke("BGM");
+        DioramaSound.Instance?.PlaySoundBGM();
     }
 
     void OpenBoards()
