@@ -6,7 +6,7 @@ from town_layers import layers
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
-PAVING = "#B9B2A3"
+PAVING = "#B8AA90"
 GRASS = "#7FA65A"
 ROAD = "#55575C"
 KERB = "#9C968B"
@@ -160,12 +160,13 @@ def game_mode():
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
         "titleDesc": "Canvas/BaseFrame/TitleDesc",
         "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
+        "deadMotionEffect": ["res:VisualEffects/DeathBurst", "res:VisualEffects/DeathStain"],
         **BOARD_REFS}])
 
 
 def scene():
     return {"objects": [
-        obj("Sun", rot=(50, -30, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.96, 0.88], "Intensity": 1.15, "Shadows": "Soft", "ShadowStrength": 0.8}]),
+        obj("Sun", rot=(50, -30, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.96, 0.88], "Intensity": 0.95, "Shadows": "Soft", "ShadowStrength": 0.8}]),
         obj("Environment", comps=[
             {"type": "SceneRenderSettings", "AmbientColor": [0.45, 0.47, 0.52], "SkyMode": "Gradient",
              "SkyTop": [0.30, 0.52, 0.84], "SkyHorizon": [0.80, 0.87, 0.94], "SkyBottom": [0.52, 0.62, 0.44],
