@@ -102,7 +102,7 @@ public sealed class SimpleIntro
     public static void InitAdjust(string adjustAppToken)
     {
         new GameObject("Adjust");
-        VendorServices.InitAttribution(adjustAppToken);
+        Hushfire.Platform.Sdks.Attribution.Start(adjustAppToken);
     }
 }
 
@@ -119,13 +119,19 @@ public class SimpleIntroScript : Behaviour
         InitLobbyData();
     }
 
-    public void InitializeMobileService()
+    /// <summary>The attribution SDK's app token.</summary>
+    public const string AttributionToken = "h5k2q9wz7m3x";
+
+    public void InitializeMobileService() => StartMobileServices();
+
+    /// <summary>The main-thread queue, attribution, analytics and the ad networks; each repeated start follows its service's rule.</summary>
+    public static void StartMobileServices()
     {
         InUpdateEventExecutor.Initialize();
-        SimpleIntro.InitAdjust(VendorServices.AttributionToken);
-        VendorServices.InitSocial();
-        VendorServices.InitAnalytics();
-        AdTypeService.InitAdType();
+        SimpleIntro.InitAdjust(AttributionToken);
+        FacebookService.Instance.InitFacebook();
+        FirebaseService.Instance.InitFirebase();
+        AdTypeService.Instance.InitAdType();
     }
 
     /// <summary>Queues the data loads and then the stage choice; offline every load ends at once with its defaults.</summary>
