@@ -201,7 +201,7 @@ def always_visible():
 BOARD_REFS = {"gameScore": B + "ScoreBoard", "pointFeeds": B + "PointFeeds", "gameMissionBoard": B + "MissionBoard",
               "gameTimeBoard": B + "TimeBoard", "hitEffectScript": B + "HitEffects", "resultBoard": "Canvas/ResultBoard",
               "returnStage": "Canvas/ReturnStage", "warningPinch": B + "WarningPinch", "warningZoom": B + "WarningZoom",
-              "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining"}
+              "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining", "hintButton": B + "HintButton"}
 
 
 def hud():
@@ -250,6 +250,9 @@ def hud():
            comps=[image("#00000080", shape="RoundedRectangle", radius=12, raycast=False)],
            children=[ui("Icon", rect((0, 0.5, 0, 0.5), pos=(38, 0), size=(48, 48)), comps=[icon("Bullet", "#E8C15A")]),
                      ui("Count", rect((0, 0, 1, 1), pos=(22, 0), size=(-64, 0)), comps=[text("0", 36, style="Bold", align="MiddleRight")])]),
+        button("HintButton", rect((1, 0.5, 1, 0.5), pos=(-90, 160), size=(150, 64)), "HINT", color="#2E6FB0DD", label_size=26, active=False,
+               extra_children=[ui("Ad", rect((0, 1, 0, 1), pos=(18, -4), size=(44, 22)), comps=[image("#FFD54A", shape="RoundedRectangle", radius=6, raycast=False)],
+                                  children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("AD", 14, color="#20242B", style="Bold")])])]),
         ui("TitleDesc", rect((0.5, 1, 0.5, 1), pos=(0, -40), size=(360, 44)), active=False,
            comps=[image("#00000070", shape="RoundedRectangle", radius=12, raycast=False)],
            children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("", 26)])]),

@@ -90,9 +90,11 @@ def bus_stop(name, pos):
 
 
 def town():
+    # the walkable box is in the ground's own space: 60 x 60 m of the 70 m ground
+    walk = round(60 / 7, 4)
     kids = [
         prim("Ground", "Plane", (0, 0, 0), (7, 1, 7), GRASS, collider="mesh", shadows=False,
-             extra=[{"type": "NavMeshSurface", "Size": [60, 0, 60]}]),
+             extra=[{"type": "NavMeshSurface", "Size": [walk, 0, walk]}]),
         prim("Square", "Cube", (0, 0.01, 1), (34, 0.02, 26), PAVING, collider="mesh", shadows=False),
         prim("RoadSouth", "Cube", (0, 0.02, -17), (70, 0.02, 7), ROAD, collider="mesh", shadows=False),
         prim("RoadWest", "Cube", (-22, 0.02, 2), (7, 0.02, 40), ROAD, collider="mesh", shadows=False),

@@ -3,7 +3,7 @@ using Hushfire.Engine;
 
 /// <summary>
 /// Links from the actors, the rig and the stage controller to stage parts that plug in on their
-/// own: indicators, sounds, effects and the kill camera. An empty
+/// own: indicators and the kill camera. An empty
 /// link means the part is not in this stage; the caller then skips that step.
 /// </summary>
 public static class StageHooks
@@ -11,15 +11,6 @@ public static class StageHooks
     public static Action<GameObject>? RemoveIndicator;
     public static Action<BaseObject, bool>? SwitchAnimalWander;
     public static Action<BaseObject>? PlayEffectObject;
-
-    /// <summary>Named stage sounds ("soundFire", "soundBoltAction", "zoomin", ...).</summary>
-    public static Action<string>? PlaySound;
-
-    /// <summary>Named hit effects at a point ("HeadShot", "Good", "Miss", "Bang", "Boom", "Combo:N").</summary>
-    public static Action<string, Vector3>? PlayEffect;
-
-    public static Action? PlayMuzzleEffect;
-    public static Action<Vector3, Vector3, Collider>? PlayImpactEffect;
 
     /// <summary>True while the final kill camera runs.</summary>
     public static Func<bool> IsLastDirect = static () => false;
@@ -61,10 +52,6 @@ public static class StageHooks
         RemoveIndicator = null;
         SwitchAnimalWander = null;
         PlayEffectObject = null;
-        PlaySound = null;
-        PlayEffect = null;
-        PlayMuzzleEffect = null;
-        PlayImpactEffect = null;
         IsLastDirect = static () => false;
         StartKillCamera = null;
         StageStarted = null;
