@@ -54,7 +54,7 @@ public class GameMissionBoard : Behaviour
 
     static float ShownX()
     {
-        var safe = Platform.SafeArea;
+        var safe = Device.SafeArea;
         return safe.Width < ScreenInfo.Width ? safe.X : 0f;
     }
 

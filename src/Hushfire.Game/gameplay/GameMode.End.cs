@@ -87,7 +87,11 @@ public partial class GameMode
         StartRoutine(EndRoutine(success));
         if (success && StageHooks.IsTutorial()) SniperKit.LocalFile.Instance?.TutorialComplete();
         if (success && SimpleIntro.Instance is { } intro && stageData != null) intro.StageCleared(stageData.Index);
-        if (stageData != null) VendorServices.StageClear(success, stageData.Index);
+        if (stageData != null)
+        {
+            FacebookService.Instance.StageClear(success, stageData.Index);
+            FirebaseService.Instance.AnalyticsStageClear(success, stageData.Index);
+        }
         Log.Info(success ? "Stage cleared." : "Stage failed.");
     }
 
@@ -184,7 +188,7 @@ public partial class GameMode
         popup.Open(type, message, okay, cancel);
     }
 
-    public void ExitGame() => Platform.Quit();
+    public void ExitGame() => Device.Quit();
 
     protected override void OnDestroy()
     {

@@ -69,4 +69,37 @@ public partial class GameMode
     public void PlayBangEffect(Vector3 p) => hitEffectScript?.PlayBangEffect(p);
     public void PlayBoomEffect(Vector3 p) => hitEffectScript?.PlayBoomEffect(p);
     public void PlayComboEffect(Vector3 p, int count) => hitEffectScript?.PlayComboEffect(p, count);
+
+    /// <summary>The hint button: a rewarded ad that marks the targets; play waits while the ad runs.</summary>
+    public void OnClickUseHint()
+    {
+        AdTypeService.Instance.ShowRewardedAd(OnRewardedADComplete);
+        Paused = true;
+        if (hintButton != null)
+        {
+            hintButton.GameObject.SetActive(false);
+            hintButton.OnClick.RemoveListener(OnClickUseHint);
+        }
+        useHint = true;
+    }
+
+    public void OnRewardedADComplete(AdTypeService.RewardReaction reaction)
+    {
+        if (reaction == AdTypeService.RewardReaction.RewardReaction_Finished) Paused = false;
+        else if (reaction == AdTypeService.RewardReaction.RewardReaction_Rewarded) OnRewaredADSuccess();
+    }
+
+    /// <summary>Every target shows its outline; a stage without targets marks its watchers and the objects with portraits.</summary>
+    public void OnRewaredADSuccess()
+    {
+        if (listTarget.Count > 0)
+        {
+            foreach (var target in listTarget) if (target.IsAlive()) target.AttachHighlight();
+            return;
+        }
+        foreach (var mover in listAllMover)
+            if (mover.IsAlive() && mover.role == BaseObject.ObjectRole.Watch) mover.AttachHighlight();
+        foreach (var obj in listStaticObject)
+            if (obj.IsAlive() && obj.sprite != null) obj.AttachHighlight();
+    }
 }

@@ -242,7 +242,7 @@ public class ResultBoard : Behaviour
             GameMode.Instance?.OpenPopup(Popup.PopupType.OK, LocalisationSystem.Get("ID_AD_ERROR_TWICE"), null, null);
             return;
         }
-        AdTypeService.ShowRewardedAd(OnRewardedADComplete);
+        AdTypeService.Instance.ShowRewardedAd(OnRewardedADComplete);
     }
 
     public void OnRewardedADComplete(AdTypeService.RewardReaction reaction)

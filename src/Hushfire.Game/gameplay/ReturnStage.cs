@@ -54,7 +54,7 @@ public class ReturnStage : Behaviour
     public void OnClickADButton()
     {
         if (closed) return;
-        AdTypeService.ShowRewardedAd(OnRewardedADComplete);
+        AdTypeService.Instance.ShowRewardedAd(OnRewardedADComplete);
     }
 
     public void OnRewardedADComplete(AdTypeService.RewardReaction reaction)
