@@ -1,5 +1,6 @@
 """The stage HUD: canvas, input frame, scope overlay, counters and banners."""
 from scenekit import obj, rect, ui, image, text
+from stage_fx import RESULT_BOARD_SOUNDS, RETURN_STAGE_SOUNDS, MISSION_BOARD_SOUNDS
 
 
 def button(name, r, label, color="#20242BCC", label_size=22, active=True, comps=None, extra_children=None):
@@ -55,7 +56,7 @@ def mission_row(i):
 
 
 def mission_board():
-    comp = {"type": "GameMissionBoard"}
+    comp = {"type": "GameMissionBoard", **MISSION_BOARD_SOUNDS}
     for i in (1, 2, 3):
         p = B + "MissionBoard/Step0%d" % i
         comp["step0%d" % i] = p
@@ -109,7 +110,7 @@ def return_stage():
     layouts = [ui("CountLayout0%d" % i, rect((0.5, 0, 0.5, 0), pos=(-120 + 60 * (i - 1), 60), size=(44, 44)),
                   comps=[image("#FFD54A", shape="Circle", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0)]) for i in range(1, 6)]
     comp = {"type": "ReturnStage", "number": R + "Number", "title": R + "Title", "adButton": R + "AdButton",
-            "addBulletText": R + "AdButton/AddBullet", "loopAni": R + "AdButton/LoopAni"}
+            "addBulletText": R + "AdButton/AddBullet", "loopAni": R + "AdButton/LoopAni", **RETURN_STAGE_SOUNDS}
     for i in range(1, 6):
         comp["countLayout_0%d" % i] = R + "CountLayout0%d" % i
     return ui("ReturnStage", rect(size=(560, 400)), active=False,
@@ -181,7 +182,7 @@ def result_board():
             "textAddExp": RB + "BaseBoard/AddExp/Value", "textAddGold": RB + "BaseBoard/AddGold/Value",
             "adAni": RB + "BottomBoard/AdButton/AdAni", "adButton": RB + "BottomBoard/AdButton", "replayButton": RB + "BottomBoard/ReplayButton",
             "homeButton": RB + "BottomBoard/HomeButton", "nextStageButton": RB + "BottomBoard/NextStageButton",
-            "nextStageButtonDisible": RB + "BottomBoard/NextStageButtonDisable"}
+            "nextStageButtonDisible": RB + "BottomBoard/NextStageButtonDisable", **RESULT_BOARD_SOUNDS}
     for i in (1, 2, 3):
         comp["imageFillHurdle%d" % i] = RB + "BaseBoard/Hurdle%d" % i
         comp["textHurdle%d" % i] = RB + "BaseBoard/HurdleText%d" % i

@@ -3,6 +3,7 @@ import os
 from scenekit import obj, prim, rect, ui, image, text, write, mat
 from hud import hud, BOARD_REFS
 from town_layers import layers
+from stage_fx import sound_player, effect_spawner
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
@@ -180,6 +181,8 @@ def scene():
         obj("StagesEx", children=layers()),
         obj("Exit", pos=(-22, 0, -20)),
         game_mode(),
+        sound_player(),
+        effect_spawner(),
         hud(),
         obj("EventSystem", comps=[{"type": "EventSystem"}]),
     ]}
