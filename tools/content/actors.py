@@ -39,6 +39,9 @@ def main():
     overrides = {}
     for c in body.get("children", []):
         bone_colliders(c, "Body", overrides)
+    # the ragdoll's trunk tells the kill camera when it hits a wall or the ground
+    for bone in ("Hips", "Spine", "Head"):
+        overrides["Ragdoll/" + bone] = {"add": [{"type": "HitCore"}]}
     overrides["Body"] = {"add": [
         {"type": "Mover", "role": "Citizen", "health": 10},
         {"type": "ActorOutfit"},
