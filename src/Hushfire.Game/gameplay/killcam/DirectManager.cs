@@ -154,11 +154,11 @@ public partial class DirectManager : Behaviour
         mode?.EnableMangaFlashFilter(true);
         mode?.EnableMotionBlur(true);
         if (enableRhythmFrame) mode?.EnableRhythmFrame(true, cameraMoveTime);
-        yield return multi ? RunCameraFlightMulti() : RunCameraFlight();
+        yield return RunCameraFlight(multi);
         mode?.EnableRhythmFrame(false, 1.5f);
         mode?.EnableMangaFlashFilter(false);
         mode?.EnableMotionBlur(false);
-        if (multi) HitPassedVictims(all: true);
+        if (multi) HitPassedVictims();
         var target = targetObj;
         if (target?.LastHitData is { } hit) call?.Invoke(hit);
         if (!target.IsAlive())
@@ -180,6 +180,8 @@ public partial class DirectManager : Behaviour
 
     static bool HasRagdoll(BaseObject target) => target.Transform.Parent?.Find("Ragdoll") != null;
 
+    Vector3 bulletStart;
+
     void SpawnBullet()
     {
         bullet = null;
@@ -187,48 +189,42 @@ public partial class DirectManager : Behaviour
         var cam = activeCamera.Transform;
         bullet = Instantiate(projectilePrefab, cam.Position + cam.Forward - cam.Up * 0.5f, cam.Rotation);
         bullet.SetActive(true);
-        var end = HitPosition;
-        var to = end - bullet.Transform.Position;
+        bulletStart = bullet.Transform.Position;
+        var to = HitPosition - bulletStart;
         if (to.LengthSquared() > 1e-8f) bullet.Transform.Forward = to;
-        bullet.Transform.TweenMove(end, cameraMoveTime + 0.2f).SetEase(Ease.OutCubic).SetTarget(bullet.Transform);
     }
 
-    /// <summary>Flies the camera to 2.5 units short of the hit along the view direction, looking back at the bullet.</summary>
-    IEnumerator RunCameraFlight()
+    /// <summary>The bullet eases out to the hit over the flight and a little more, slowed with the flight in a multi-kill.</summary>
+    void MoveBullet(float f)
     {
-        if (activeCamera is null) yield break;
-        var cam = activeCamera.Transform;
-        var start = cam.Position;
-        var end = HitPosition - cam.Forward * 2.5f;
-        cam.TweenShakePosition(cameraMoveTime, 1.5f, 10, fadeOut: false);
-        float f = 0f;
-        while (f <= cameraMoveTime)
-        {
-            if (bullet.IsAlive()) cam.LookAt(bullet.Transform.Position);
-            cam.Position = Vector3.Lerp(start, end, cameraMoveTime > 0f ? f / cameraMoveTime : 1f);
-            f += Time.DeltaTime;
-            yield return null;
-        }
+        if (!bullet.IsAlive()) return;
+        float d = cameraMoveTime + 0.2f;
+        bullet.Transform.Position = Vector3.Lerp(bulletStart, HitPosition, Easing.Evaluate(Ease.OutCubic, d > 0f ? f / d : 1f));
     }
 
     readonly HashSet<BaseObject> passed = new();
 
-    IEnumerator RunCameraFlightMulti()
+    /// <summary>
+    /// Flies the camera to 2.5 units short of the hit along the view direction, looking back at the
+    /// bullet; in a multi-kill every victim the bullet passes nearly freezes the flight for a second.
+    /// </summary>
+    IEnumerator RunCameraFlight(bool multi)
     {
         passed.Clear();
+        scaleTime = 1f;
         if (activeCamera is null) yield break;
         var cam = activeCamera.Transform;
         var start = cam.Position;
         var end = HitPosition - cam.Forward * 2.5f;
         cam.TweenShakePosition(cameraMoveTime, 1.5f, 10, fadeOut: false);
-        scaleTime = 1f;
         float f = 0f;
         while (f <= cameraMoveTime)
         {
+            MoveBullet(f);
             if (bullet.IsAlive()) cam.LookAt(bullet.Transform.Position);
             cam.Position = Vector3.Lerp(start, end, cameraMoveTime > 0f ? f / cameraMoveTime : 1f);
-            // every victim the bullet passes, in whatever order the list holds them, freezes the flight once
-            if (bullet.IsAlive())
+            // in whatever order the list holds them, each victim the bullet passes is hit once
+            if (multi && bullet.IsAlive())
                 for (int i = 0; i < exObjs.Count - 1; i++)
                 {
                     var v = exObjs[i];
@@ -239,20 +235,33 @@ public partial class DirectManager : Behaviour
             f += Time.DeltaTime * scaleTime;
             yield return null;
         }
+        // the flight lands on its end point (the last frame stopped short of it)
+        cam.Position = end;
+        MoveBullet(cameraMoveTime + 0.2f);
+        if (bullet.IsAlive())
+        {
+            cam.LookAt(bullet.Transform.Position);
+            Destroy(bullet, 0.5f);
+        }
     }
 
     /// <summary>Victims the bullet never came near (they stood beyond the followed one) still get their hit on arrival.</summary>
-    void HitPassedVictims(bool all)
+    void HitPassedVictims()
     {
-        if (!all) return;
         for (int i = 0; i < exObjs.Count - 1; i++)
             if (exObjs[i].IsAlive() && !passed.Contains(exObjs[i])) HitVictim(exObjs[i]);
     }
 
+    /// <summary>A passed victim gets its hit and, killed, its death (a bystander's hit reaction alone would send it running).</summary>
     void HitVictim(BaseObject v)
     {
         passed.Add(v);
         v.OnTrigger(BaseObject.ObjectTriggerType.Hit, v.LastHitData);
+        if (!v.IsLive && v is Mover m)
+        {
+            m.ResetTask();
+            m.DeadMotion();
+        }
     }
 
     IEnumerator RunScaleTime()
