@@ -50,6 +50,8 @@ public static class App
     /// <summary>One stage, in the window or headless; with --autoplay the driver plays it and the outcome is printed.</summary>
     static int RunStage(Options options)
     {
+        // the services the start-up scene would have started: the stage's ads and analytics need them
+        SimpleIntroScript.StartMobileServices();
         if (options.Headless)
         {
             using var host = new HeadlessHost();

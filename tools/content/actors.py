@@ -82,11 +82,47 @@ def presentation():
     write(os.path.join(prefabs, "Emoticons", "Exclamation.prefab.json"), mark("Exclamation", "#F2C230"))
     write(os.path.join(prefabs, "Emoticons", "Question.prefab.json"), mark("Question", "#4FB3E8", question=True))
     write(os.path.join(ROOT, "VisualEffects", "FootDust.prefab.json"), obj("FootDust", comps=[
-        {"type": "ParticleSystem", "Duration": 1, "Looping": True, "MaxParticles": 40, "GravityModifier": -0.05}]))
+        {"type": "ParticleSystem", "Duration": 1, "Looping": True, "MaxParticles": 12, "GravityModifier": -0.02,
+         "StartLifetime": {"Min": 0.4, "Max": 0.7}, "StartSpeed": {"Min": 0.1, "Max": 0.3}, "StartSize": {"Min": 0.12, "Max": 0.22},
+         "StartColor": {"Min": [0.72, 0.68, 0.6, 0.35], "Max": [0.8, 0.76, 0.68, 0.25]}, "Emission": {"RateOverTime": {"Constant": 6}},
+         "Shape": {"Type": "Hemisphere", "Radius": 0.15},
+         "ColorOverLifetime": {"Enabled": True, "Gradient": {"Keys": [{"Time": 0, "Color": [1, 1, 1, 1]}, {"Time": 1, "Color": [1, 1, 1, 0]}]}}}]))
+    write(os.path.join(ROOT, "VisualEffects", "DeathBurst.prefab.json"), death_burst())
+    write(os.path.join(ROOT, "VisualEffects", "DeathStain.prefab.json"), death_stain())
     write(os.path.join(ROOT, "VisualEffects", "StunnedEffect.prefab.json"), obj("StunnedEffect", pos=(0, 0.3, 0), children=[
         prim("Star1", "Sphere", (0.2, 0, 0), (0.08, 0.08, 0.08), "#FFE14D", shadows=False),
         prim("Star2", "Sphere", (-0.1, 0, 0.17), (0.08, 0.08, 0.08), "#FFE14D", shadows=False),
         prim("Star3", "Sphere", (-0.1, 0, -0.17), (0.08, 0.08, 0.08), "#FFE14D", shadows=False)]))
+
+
+def burst(count, lifetime, speed, size, colors, gravity, radius, fade, grow=None, seed=1, at=(0, 1.1, 0)):
+    """A one-shot particle burst that removes its object when the last particle is gone."""
+    ps = {"type": "ParticleSystem", "Duration": 0.5, "Looping": False, "StartLifetime": {"Min": lifetime[0], "Max": lifetime[1]},
+          "StartSpeed": {"Min": speed[0], "Max": speed[1]}, "StartSize": {"Min": size[0], "Max": size[1]},
+          "StartRotation": {"Min": 0, "Max": 360}, "StartColor": {"Min": colors[0], "Max": colors[1]},
+          "GravityModifier": gravity, "MaxParticles": count, "StopAction": "Destroy",
+          "Emission": {"RateOverTime": {"Constant": 0}, "Bursts": [{"Time": 0, "Count": count}]},
+          "Shape": {"Type": "Sphere", "Radius": radius, "Position": list(at)},
+          "ColorOverLifetime": {"Enabled": True, "Gradient": {"Keys": [{"Time": 0, "Color": [1, 1, 1, 1]}, {"Time": fade, "Color": [1, 1, 1, 0.85]},
+                                                                            {"Time": 1, "Color": [1, 1, 1, 0]}]}},
+          "AutoRandomSeed": False, "RandomSeed": seed}
+    if grow:
+        ps["SizeOverLifetime"] = {"Enabled": True, "Curve": {"Keys": [{"Time": 0, "Value": 1}, {"Time": 1, "Value": grow}]}}
+    return ps
+
+
+def death_burst():
+    """Where a person falls: a spray of red, a puff of dust that reads from afar, and a stain that stays."""
+    return obj("DeathBurst", comps=[burst(30, (0.5, 0.85), (1.4, 3.0), (0.18, 0.34), ([0.55, 0.02, 0.02, 1], [0.85, 0.08, 0.06, 1]), 1.0, 0.2, 0.5, seed=3)],
+               children=[
+                   obj("Puff", comps=[burst(10, (0.8, 1.3), (0.3, 0.9), (0.7, 1.2), ([0.80, 0.76, 0.70, 0.8], [0.92, 0.88, 0.82, 0.75]), -0.05, 0.3, 0.3,
+                                            grow=1.8, seed=5, at=(0, 0.7, 0))]),
+               ])
+
+
+def death_stain():
+    """The mark a kill leaves on the ground for the rest of the stage."""
+    return obj("DeathStain", children=[prim("Mark", "Cylinder", (0, 0.035, 0), (1.1, 0.005, 0.8), "#6E1212", shadows=False)])
 
 
 if __name__ == "__main__":

@@ -182,7 +182,7 @@ def always_visible():
 BOARD_REFS = {"gameScore": B + "ScoreBoard", "pointFeeds": B + "PointFeeds", "gameMissionBoard": B + "MissionBoard",
               "gameTimeBoard": B + "TimeBoard", "hitEffectScript": B + "HitEffects", "resultBoard": "Canvas/ResultBoard",
               "returnStage": "Canvas/ReturnStage", "warningPinch": B + "WarningPinch", "warningZoom": B + "WarningZoom",
-              "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining"}
+              "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining", "hintButton": B + "HintButton"}
 
 
 SCOPES = B + "ScopeOverlay/"
@@ -274,6 +274,9 @@ def hud():
         ui("ShotCount", rect((1, 1, 1, 1), pos=(-110, -60), size=(180, 60)), active=False,
            comps=[image("#00000066", shape="RoundedRectangle", radius=10, raycast=False)],
            children=[ui("Count", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("0", 34, style="Bold")])]),
+        button("HintButton", rect((1, 0.5, 1, 0.5), pos=(-90, 160), size=(150, 64)), "HINT", color="#2E6FB0DD", label_size=26, active=False,
+               extra_children=[ui("Ad", rect((0, 1, 0, 1), pos=(18, -4), size=(44, 22)), comps=[image("#FFD54A", shape="RoundedRectangle", radius=6, raycast=False)],
+                                  children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("AD", 14, color="#20242B", style="Bold")])])]),
         ui("TitleDesc", rect((0.5, 1, 0.5, 1), pos=(0, -40), size=(900, 50)), active=False,
            children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("", 26)])]),
         ui("GameStart", rect((0.5, 0.5, 0.5, 0.5), pos=(3000, 120), size=(520, 90)), comps=[image("#1E6F3AE6", shape="RoundedRectangle", radius=16)],

@@ -6,7 +6,7 @@ from town_layers import layers
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
-PAVING = "#B9B2A3"
+PAVING = "#B8AA90"
 GRASS = "#7FA65A"
 ROAD = "#55575C"
 KERB = "#9C968B"
@@ -90,9 +90,11 @@ def bus_stop(name, pos):
 
 
 def town():
+    # the walkable box is in the ground's own space: 60 x 60 m of the 70 m ground
+    walk = round(60 / 7, 4)
     kids = [
         prim("Ground", "Plane", (0, 0, 0), (7, 1, 7), GRASS, collider="mesh", shadows=False,
-             extra=[{"type": "NavMeshSurface", "Size": [60, 0, 60]}]),
+             extra=[{"type": "NavMeshSurface", "Size": [walk, 0, walk]}]),
         prim("Square", "Cube", (0, 0.01, 1), (34, 0.02, 26), PAVING, collider="mesh", shadows=False),
         prim("RoadSouth", "Cube", (0, 0.02, -17), (70, 0.02, 7), ROAD, collider="mesh", shadows=False),
         prim("RoadWest", "Cube", (-22, 0.02, 2), (7, 0.02, 40), ROAD, collider="mesh", shadows=False),
@@ -140,7 +142,7 @@ def mark_static(o):
 def kill_camera():
     """The kill camera and its effect templates (kept inactive under it)."""
     t = "DirectManager/Templates/"
-    bullet = obj("Bullet", active=False, children=[
+    bullet = obj("Bullet", active=False, comps=[{"type": "ParticleCollisionInstance", "DestroyTimeDelay": 0.6}], children=[
         prim("Slug", "Capsule", (0, 0, 0), (0.05, 0.09, 0.05), "#D9A441", rot=(90, 0, 0), shadows=False),
         obj("Trail", pos=(0, 0, -0.1), comps=[{"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.05, "EndWidth": 0.0,
                                                  "StartColor": [1, 0.95, 0.8, 0.9], "EndColor": [1, 1, 1, 0]}]),
@@ -188,12 +190,13 @@ def game_mode():
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
         "titleDesc": "Canvas/BaseFrame/TitleDesc",
         "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
+        "deadMotionEffect": ["res:VisualEffects/DeathBurst", "res:VisualEffects/DeathStain"],
         **BOARD_REFS}])
 
 
 def scene():
     return {"objects": [
-        obj("Sun", rot=(50, -30, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.96, 0.88], "Intensity": 1.15, "Shadows": "Soft", "ShadowStrength": 0.8}]),
+        obj("Sun", rot=(50, -30, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.96, 0.88], "Intensity": 0.95, "Shadows": "Soft", "ShadowStrength": 0.8}]),
         obj("Environment", comps=[
             {"type": "SceneRenderSettings", "AmbientColor": [0.45, 0.47, 0.52], "SkyMode": "Gradient",
              "SkyTop": [0.30, 0.52, 0.84], "SkyHorizon": [0.80, 0.87, 0.94], "SkyBottom": [0.52, 0.62, 0.44],

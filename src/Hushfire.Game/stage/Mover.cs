@@ -266,7 +266,7 @@ public class Mover : BaseObject
         {
             // A watcher raises the alarm over the protected person only when that person has been killed.
             if (seen.IsLive) return;
-            StageHooks.PlaySound?.Invoke("AlertWatch");
+            DioramaSound.Instance?.PlaySoundAlertWatch();
             GameMode.Instance?.GameFinished(false);
             motionState = ObjectMotionState.End;
         }

@@ -3,7 +3,7 @@ using Hushfire.Engine;
 
 /// <summary>
 /// Links from the actors, the rig and the stage controller to stage parts that plug in on their
-/// own: indicators, sounds, effects and skills. An empty
+/// own: indicators and skills. An empty
 /// link means the part is not in this stage; the caller then skips that step.
 /// </summary>
 public static class StageHooks
@@ -11,15 +11,6 @@ public static class StageHooks
     public static Action<GameObject>? RemoveIndicator;
     public static Action<BaseObject, bool>? SwitchAnimalWander;
     public static Action<BaseObject>? PlayEffectObject;
-
-    /// <summary>Named stage sounds ("soundFire", "soundBoltAction", "zoomin", ...).</summary>
-    public static Action<string>? PlaySound;
-
-    /// <summary>Named hit effects at a point ("HeadShot", "Good", "Miss", "Bang", "Boom", "Combo:N").</summary>
-    public static Action<string, Vector3>? PlayEffect;
-
-    public static Action? PlayMuzzleEffect;
-    public static Action<Vector3, Vector3, Collider>? PlayImpactEffect;
 
     /// <summary>Clears every off-screen indicator (the kill camera takes the screen).</summary>
     public static Action? ClearIndicators;
@@ -56,10 +47,6 @@ public static class StageHooks
         RemoveIndicator = null;
         SwitchAnimalWander = null;
         PlayEffectObject = null;
-        PlaySound = null;
-        PlayEffect = null;
-        PlayMuzzleEffect = null;
-        PlayImpactEffect = null;
         ClearIndicators = null;
         StopSkill = null;
         StageStarted = null;

@@ -28,7 +28,7 @@ public class DioramaCutscene : Behaviour
         SetInputStopped(true);
         GameMode.Instance?.SetUIVisible(false);
         if (cam != null) Tween.To(() => cam.FieldOfView, v => cam.FieldOfView = v, 10f, easeTime).SetEase(easeType).SetId(TweenId).SetTarget(cam);
-        StageHooks.PlaySound?.Invoke("Cutscene");
+        DioramaSound.Instance?.PlaySoundCutscene();
         StartRoutine(RunCut());
     }
 

@@ -282,13 +282,11 @@ public partial class DirectManager
 
     public void PlaySoundShining()
     {
-        if (soundShining != null) soundShining.Play();
-        else StageHooks.PlaySound?.Invoke("Shining");
+        DioramaSound.Instance?.SoundFXPlayOneShot(soundShining);
     }
 
     public void PlaySoundFlyout()
     {
-        if (soundFlyout.Length > 0) soundFlyout[Rng.Shared.Range(0, soundFlyout.Length)]?.Play();
-        else StageHooks.PlaySound?.Invoke("Flyout");
+        if (soundFlyout.Length > 0) DioramaSound.Instance?.SoundFXPlayOneShot(soundFlyout[Rng.Shared.Range(0, soundFlyout.Length)]);
     }
 }

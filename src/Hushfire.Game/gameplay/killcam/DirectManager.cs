@@ -148,7 +148,7 @@ public partial class DirectManager : Behaviour
 
     IEnumerator RunApproach(bool multi)
     {
-        StageHooks.PlaySound?.Invoke("LastShot");
+        DioramaSound.Instance?.PlaySoundLastShot();
         SpawnBullet();
         var mode = GameMode.Instance;
         mode?.EnableMangaFlashFilter(true);
@@ -192,12 +192,24 @@ public partial class DirectManager : Behaviour
         bulletStart = bullet.Transform.Position;
         var to = HitPosition - bulletStart;
         if (to.LengthSquared() > 1e-8f) bullet.Transform.Forward = to;
+        projectile = bullet.GetComponent<ProjectileMover>();
+        particleProjectile = projectile is null ? bullet.GetComponent<ParticleCollisionInstance>() : null;
+        if (projectile != null) projectile.TweenMoveTo(HitPosition, cameraMoveTime + 0.2f, Ease.OutCubic);
+        else if (particleProjectile != null && targetObj?.LastHitData is { } hit) particleProjectile.TweenMoveTo(HitPosition, cameraMoveTime, Ease.Linear, hit);
     }
 
-    /// <summary>The bullet eases out to the hit over the flight and a little more, slowed with the flight in a multi-kill.</summary>
+    ProjectileMover? projectile;
+    ParticleCollisionInstance? particleProjectile;
+
+    /// <summary>
+    /// The bullet's own movers fly it; a bare template is eased out to the hit here, slowed with the
+    /// flight in a multi-kill (else nothing would carry the bullet the camera looks back at).
+    /// </summary>
     void MoveBullet(float f)
     {
         if (!bullet.IsAlive()) return;
+        if (particleProjectile != null) particleProjectile.scaleTime = scaleTime;
+        if (projectile != null || particleProjectile != null) return;
         float d = cameraMoveTime + 0.2f;
         bullet.Transform.Position = Vector3.Lerp(bulletStart, HitPosition, Easing.Evaluate(Ease.OutCubic, d > 0f ? f / d : 1f));
     }
@@ -238,11 +250,8 @@ public partial class DirectManager : Behaviour
         // the flight lands on its end point (the last frame stopped short of it)
         cam.Position = end;
         MoveBullet(cameraMoveTime + 0.2f);
-        if (bullet.IsAlive())
-        {
-            cam.LookAt(bullet.Transform.Position);
-            Destroy(bullet, 0.5f);
-        }
+        if (bullet.IsAlive()) cam.LookAt(bullet.Transform.Position);
+        if (bullet.IsAlive() && projectile is null && particleProjectile is null) Destroy(bullet, 0.5f);
     }
 
     /// <summary>Victims the bullet never came near (they stood beyond the followed one) still get their hit on arrival.</summary>

@@ -63,8 +63,8 @@ public class DioramaControlShot : Behaviour
         if (!CheckShotDelay()) return;
         var zoom = GetComponent<DioramaControlZoom>();
         dioramaRecoil?.OnShot(this, zoom?.RecoilScale ?? 1f);
-        StageHooks.PlaySound?.Invoke("Fire");
-        StageHooks.PlayMuzzleEffect?.Invoke();
+        DioramaSound.Instance?.PlaySoundFire();
+        DioramaEffect.Instance?.PlayMuzzleEffect();
         GetComponent<DioramaController>()?.scopeActionManager?.Shot();
         StageHooks.Haptic?.Invoke();
         StartRoutine(RunShot());
@@ -137,7 +137,7 @@ public class DioramaControlShot : Behaviour
         if (meshHit >= 0)
         {
             var h = hits[meshHit];
-            StageHooks.PlayImpactEffect?.Invoke(h.Point, h.Normal, h.Collider);
+            DioramaEffect.Instance?.PlayHitEffect(h);
             mode?.EmptyHit(h.Point);
         }
         mode?.CheckTarget();
