@@ -120,7 +120,7 @@ public partial class GameMode
         titleDesc?.SetActive(false);
         if (resultBoard != null) resultBoard.Open(gameScore, success);
         else Log.Warning("GameMode: no result board in this scene.");
-        StageHooks.CloseScope?.Invoke(false);
+        dioramaController?.scopeActionManager?.Close(false);
         inputFrame?.SetActive(false);
     }
 

@@ -379,7 +379,7 @@ public partial class GameMode : Behaviour
             }
             UpdateMission();
         }
-        if (!StageHooks.IsLastDirect() && delayMissionList.Count > 0)
+        if (!DirectManager.LastDirectRunning && delayMissionList.Count > 0)
         {
             foreach (var index in delayMissionList) gameMissionBoard?.Open(index);
             delayMissionList.Clear();
