@@ -126,6 +126,6 @@ public class GameMissionBoard : Behaviour
 
     public void PlaySuccessSound()
     {
-        if (soundMissionSuccess != null && soundMissionSuccess.GameObject.ActiveInHierarchy) soundMissionSuccess.Play();
+        DioramaSound.Instance?.SoundFXPlayOneShot(soundMissionSuccess);
     }
 }

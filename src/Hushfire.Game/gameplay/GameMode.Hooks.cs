@@ -61,14 +61,35 @@ public partial class GameMode
         if (baseObject != null) listStaticObject.Remove(baseObject);
     }
 
+    public void EnableMangaFlashFilter(bool b)
+    {
+        if (PostProcessProfile.Shared.Get("MangaFlashFilter") is { } set) set.Active = b;
+    }
+
+    public void EnableMotionBlur(bool b)
+    {
+        if (PostProcessProfile.Shared.MotionBlur is { } set) set.Active = b;
+    }
+
+    public void EnableRhythmFrame(bool enable, float directTime)
+    {
+        if (rhythmFrame is null) return;
+        if (enable) rhythmFrame.Open(directTime, RhythmCheck);
+        else rhythmFrame.Close();
+    }
+
+    public void RhythmCheck(float amount) { }
+
+    public void PlayShining(Vector3 worldPos) => shiningImpl?.PlayShining(worldPos);
+
     public void AddDeadTarget(BaseObject target) => StageHooks.MarkPortrait?.Invoke(target);
 
-    public void PlayHeadShotEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("HeadShot", p);
-    public void PlayGoodEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Good", p);
-    public void PlayMissEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Miss", p);
-    public void PlayBangEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Bang", p);
-    public void PlayBoomEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Boom", p);
-    public void PlayComboEffect(Vector3 p, int count) => StageHooks.PlayEffect?.Invoke("Combo:" + count, p);
+    public void PlayHeadShotEffect(Vector3 p) => hitEffectScript?.PlayHeadShotEffect(p);
+    public void PlayGoodEffect(Vector3 p) => hitEffectScript?.PlayGoodEffect(p);
+    public void PlayMissEffect(Vector3 p) => hitEffectScript?.PlayMissEffect(p);
+    public void PlayBangEffect(Vector3 p) => hitEffectScript?.PlayBangEffect(p);
+    public void PlayBoomEffect(Vector3 p) => hitEffectScript?.PlayBoomEffect(p);
+    public void PlayComboEffect(Vector3 p, int count) => hitEffectScript?.PlayComboEffect(p, count);
 
     /// <summary>The hint button: a rewarded ad that marks the targets; play waits while the ad runs.</summary>
     public void OnClickUseHint()

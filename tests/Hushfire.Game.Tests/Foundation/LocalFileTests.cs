@@ -157,7 +157,7 @@ public class LocalFileTests : GameTest
         Assert.Contains(Logs.Errors, e => e.Contains(OptionPath));
         Assert.False(File0.isFirstFile, what);
         Assert.Equal(("French", 1, true), (File0.GameOptionData.language, File0.GameOptionData.shotType, File0.GameOptionData.isBGM));
-        Assert.Equal(bytes, File.ReadAllBytes(OptionPath + ".unreadable"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Aside(OptionPath))));
         // the next start reads the replacement without complaint
         Logs.Clear();
         var f = Restart();
@@ -181,6 +181,34 @@ public class LocalFileTests : GameTest
         Assert.Equal(0, File0.SystemDailyData.lastDayNotice);
         Assert.Equal(int.MinValue, p.nextStage);
         Assert.Equal(int.MinValue, GlobalFunc.BinaryDeserialize<OfflineDatas>(DataDir + "/Offlines.data").nextStage);
+    }
+
+    static string[] Aside(string path) =>
+        Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".unreadable-*");
+
+    [Fact]
+    public void EveryUnreadableFileMovedAsideIsKept()
+    {
+        var path = DataDir + "/Offlines.data";
+        File.WriteAllText(path, "first");
+        OfflineDatas.Load();
+        File.WriteAllText(path, "second");
+        OfflineDatas.Load();
+        Assert.Equal(new[] { "first", "second" }, Aside(path).Select(File.ReadAllText).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AMemberOfAnotherTypeIsSkippedAndTheRestOfTheRecordIsRead()
+    {
+        // gold written as a long, as another build might have it
+        var wide = new[] { NrbfMember.Int("nextStage", 6), NrbfMember.Int("exp", 300), new NrbfMember("gold", NrbfType.Int64, 5000L) };
+        File.WriteAllBytes(DataDir + "/Offlines.data", NrbfWriter.WriteRecord("OfflineDatas", GlobalFunc.RecordLibraryName, wide));
+
+        var p = OfflineDatas.Load();
+
+        Assert.Equal((6, 300, 0), (p.nextStage, p.exp, p.gold));
+        Assert.Contains(Logs.Warnings, w => w.Contains("'gold'") && w.Contains("Int64"));
+        Assert.Empty(Aside(DataDir + "/Offlines.data"));
     }
 
     [Fact]
