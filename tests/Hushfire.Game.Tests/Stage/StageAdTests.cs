@@ -89,6 +89,16 @@ public class StageAdTests : StageFixture
     }
 
     [Fact]
+    public void AWonStageSendsItsLevelEventsToTheEventsFile()
+    {
+        RunUntil(() => FirebaseService.Instance.FirebaseReady);
+        Mode.GameFinished(true);
+        var lines = File.ReadAllLines(EventsFile.Path);
+        Assert.Contains(lines, l => l.Contains("\"fb_mobile_level_achieved\"") && l.Contains("\"fb_level\":\"0\"") && l.Contains("\"fb_success\":\"success\""));
+        Assert.Contains(lines, l => l.Contains("\"level_end\"") && l.Contains("\"success\":0"));
+    }
+
+    [Fact]
     public void TheResultBoardDoublesTheGoldForAWatchedAdOnce()
     {
         Mode.GameFinished(true);
