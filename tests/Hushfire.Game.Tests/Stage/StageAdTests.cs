@@ -22,14 +22,8 @@ public class StageAdTests : StageFixture
         Host.Step(3);
     }
 
-    /// <summary>Steps until the network's worker thread has answered and the game has acted on it.</summary>
-    void RunUntil(Func<bool> condition) => Assert.True(Host.RunUntil(() => condition() || Nap(), 3000));
-
-    static bool Nap()
-    {
-        Thread.Sleep(1);
-        return false;
-    }
+    // a generous pause per frame: a slow worker thread is waited for before much game time passes
+    void RunUntil(Func<bool> condition) => Assert.True(RunUntilAnswered(condition, napMilliseconds: 5));
 
     AdOverlay WatchOfferAd()
     {
