@@ -38,6 +38,7 @@ public static class App
             TypeRegistry.Register(typeof(App).Assembly);
             TypeRegistry.Register(typeof(GameEntry).Assembly);
             GameMode.DeveloperKeys = options.DeveloperKeys;
+            BackendClient.Configured = options.Backend is { } url ? GameBackendSetup.Http(url) : GameBackendSetup.Embedded();
             Log.Info(options.Stage is { } n
                 ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
                 : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
@@ -76,6 +77,8 @@ public static class App
     /// <summary>One stage, in the window or headless; with --autoplay the driver plays it and the outcome is printed.</summary>
     static int RunStage(Options options, ScriptRunner? script)
     {
+        // the services the start-up scene would have started: the stage's ads and analytics need them
+        SimpleIntroScript.StartMobileServices();
         if (options.Headless)
         {
             using var host = new HeadlessHost();
@@ -146,9 +149,10 @@ public sealed class Options
     public bool Autoplay;
     public bool DeveloperKeys;
     public int? Stages;
+    public string? Backend;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys]";
+        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -188,6 +192,14 @@ public sealed class Options
                     o.Stages = ns;
                     break;
                 case "--dev-keys": o.DeveloperKeys = true; break;
+                case "--backend":
+                    o.Backend = Next();
+                    if (!Uri.TryCreate(o.Backend, UriKind.Absolute, out var b) || (b.Scheme != Uri.UriSchemeHttp && b.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--backend needs an http or https address";
+                        return null;
+                    }
+                    break;
                 case "--script":
                     o.Script = Next();
                     if (string.IsNullOrEmpty(o.Script)) { error = "--script needs a file"; return null; }

@@ -114,7 +114,7 @@ namespace SniperKit
         {
             if (!IsKnownLanguage(o.language))
             {
-                var replacement = LanguageForSystem(Platform.SystemLanguage);
+                var replacement = LanguageForSystem(Device.SystemLanguage);
                 Log.Warning($"Option file names the language '{o.language}', which the game does not know; using {replacement}.");
                 o.language = replacement;
             }
@@ -150,7 +150,7 @@ namespace SniperKit
             ApplyAimingSensi();
             ApplyShotType();
             GameOptionData.review = false;
-            GameOptionData.language = LanguageForSystem(Platform.SystemLanguage);
+            GameOptionData.language = LanguageForSystem(Device.SystemLanguage);
         }
 
         /// <summary>Writes the options as they are in memory.</summary>

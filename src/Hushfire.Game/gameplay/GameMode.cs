@@ -308,7 +308,7 @@ public partial class GameMode : Behaviour
         dioramaController?.CameraResetAfterIntro();
         OpenBoards();
         StartRoutine(RunGameSideBar(gameStart));
-        StageHooks.PlaySound?.Invoke("BGM");
+        DioramaSound.Instance?.PlaySoundBGM();
     }
 
     void OpenBoards()
@@ -332,7 +332,12 @@ public partial class GameMode : Behaviour
         }
         if (IsGameFinished) yield break;
         gameMissionBoard?.AllOpen(false);
-        if (stageData is { adHintActive: true } && hintButton != null) hintButton.GameObject.SetActive(true);
+        if (stageData is { adHintActive: true } && hintButton != null && !useHint)
+        {
+            hintButton.GameObject.SetActive(true);
+            hintButton.OnClick.RemoveListener(OnClickUseHint);
+            hintButton.OnClick.AddListener(OnClickUseHint);
+        }
         if (titleDesc != null && stageData != null)
         {
             titleDesc.SetActive(true);
@@ -377,7 +382,7 @@ public partial class GameMode : Behaviour
             }
             UpdateMission();
         }
-        if (!StageHooks.IsLastDirect() && delayMissionList.Count > 0)
+        if (!DirectManager.LastDirectRunning && delayMissionList.Count > 0)
         {
             foreach (var index in delayMissionList) gameMissionBoard?.Open(index);
             delayMissionList.Clear();

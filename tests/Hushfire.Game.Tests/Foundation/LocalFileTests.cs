@@ -39,7 +39,7 @@ public class LocalFileTests : GameTest
     [Fact]
     public void FirstRunOnAPortugueseDeviceWritesTheDefaults()
     {
-        Platform.CultureOverride = CultureInfo.GetCultureInfo("pt-PT");
+        Device.CultureOverride = CultureInfo.GetCultureInfo("pt-PT");
         var f = File0;
         f.GameOptionLoad();
         Assert.True(f.isFirstFile);
@@ -64,7 +64,7 @@ public class LocalFileTests : GameTest
     [InlineData("", "English")]
     public void DeviceLanguageChoosesTheOptionLanguage(string culture, string option)
     {
-        Platform.CultureOverride = CultureInfo.GetCultureInfo(culture);
+        Device.CultureOverride = CultureInfo.GetCultureInfo(culture);
         File0.GameOptionLoad();
         Assert.Equal(option, File0.GameOptionData.language);
     }
@@ -152,7 +152,7 @@ public class LocalFileTests : GameTest
     public void AnUnreadableOptionFileGivesTheDefaultsOnceAndIsReplaced(string what, byte[] bytes)
     {
         File.WriteAllBytes(OptionPath, bytes);
-        Platform.CultureOverride = CultureInfo.GetCultureInfo("fr-FR");
+        Device.CultureOverride = CultureInfo.GetCultureInfo("fr-FR");
         File0.GameOptionLoad();
         Assert.Contains(Logs.Errors, e => e.Contains(OptionPath));
         Assert.False(File0.isFirstFile, what);
@@ -224,7 +224,7 @@ public class LocalFileTests : GameTest
     public void AnOptionFileWithAnUnknownLanguageFallsBackToTheDeviceLanguage()
     {
         GlobalFunc.BinarySerialize(new GameOptionDatas { language = "../../Scriptables/TableManager", shotType = 0, isBGM = true, rotateSensi = 3, aimingSensi = 3 }, OptionPath);
-        Platform.CultureOverride = CultureInfo.GetCultureInfo("it-IT");
+        Device.CultureOverride = CultureInfo.GetCultureInfo("it-IT");
         File0.GameOptionLoad();
         Assert.Equal(("Italian", 0, true), (File0.GameOptionData.language, File0.GameOptionData.shotType, File0.GameOptionData.isBGM));
         Assert.Single(Logs.Warnings);
