@@ -167,8 +167,11 @@ public class AutoPlayDriver : Behaviour
         return best;
     }
 
-    /// <summary>Frames between deciding to fire and the shot leaving: a walking target is led by that much.</summary>
-    public int leadFrames = 2;
+    /// <summary>
+    /// Frames between deciding to fire and the bullet arriving (the tap's press, its release a frame
+    /// later, which fires, and the flight): a walking target is led by that much.
+    /// </summary>
+    public int leadFrames = 4;
 
     Vector3? AimPoint(BaseObject target)
     {

@@ -59,8 +59,9 @@ public class Mover : BaseObject
         else base.PlaySoundDestory(parts);
     }
 
+    // from the head (or the body without one); the base adds the actor's emoticon offset
     public override void PlayEmoticon(GameObject? template, Vector3 offset) =>
-        SpawnEmoticon(template, (head != null ? head.Position : Transform.Position) + offset);
+        base.PlayEmoticon(template, (head != null ? head.Position : Transform.Position) + offset);
 
     public override void GetAI()
     {
