@@ -173,10 +173,14 @@ public class AutoPlayDriver : Behaviour
     /// </summary>
     public int leadFrames = 4;
 
+    readonly List<HitPart> parts = new();
+    readonly List<RaycastHit> hits = new();
+
     Vector3? AimPoint(BaseObject target)
     {
         var lead = target.GetComponent<NavMeshAgent>() is { } agent && agent.Enabled ? agent.Velocity * (leadFrames * Time.DeltaTime) : Vector3.Zero;
-        foreach (var part in target.GetComponentsInChildren<HitPart>())
+        target.GetComponentsInChildren(parts);
+        foreach (var part in parts)
             if (part.part == aimPart && part.GetComponent<Collider>() is { } c) return c.Bounds.Center + lead;
         return (target.GetHead()?.Position ?? target.Transform.Position + new Vector3(0, 1.5f, 0)) + lead;
     }
@@ -185,8 +189,8 @@ public class AutoPlayDriver : Behaviour
     bool OnTarget(Camera cam, BaseObject target)
     {
         var ray = cam.ScreenPointToRay(new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
-        var hits = Physics.RaycastAll(ray, float.PositiveInfinity);
-        Array.Sort(hits, (a, b) => a.Distance.CompareTo(b.Distance));
+        Physics.RaycastAll(ray, hits);
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var h in hits)
         {
             var go = h.Collider.GameObject;

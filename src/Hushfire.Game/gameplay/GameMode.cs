@@ -156,7 +156,7 @@ public partial class GameMode : Behaviour
 
     IEnumerator Starter()
     {
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
         var manager = StageManager.Instance;
         StartStage(manager?.stageData, manager?.weaponData);
     }

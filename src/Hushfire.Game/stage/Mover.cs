@@ -235,11 +235,14 @@ public class Mover : BaseObject
         if (IsTarget) mode.GameFinished(false);
     }
 
+    readonly List<BaseObject> inSight = new();
+
     void LookAround(GameMode mode)
     {
         if (motionState != ObjectMotionState.None || role is not (ObjectRole.Police or ObjectRole.Watch)) return;
         if (viewDistance <= 0f || viewAngle <= 0f) return;
-        foreach (var other in mode.Movers.ToArray())
+        mode.MoversNear(Transform.Position, viewDistance, inSight);
+        foreach (var other in inSight)
         {
             if (!other.IsAlive() || !CirSector(other)) continue;
             SearchReaction(other);
