@@ -133,8 +133,11 @@ FADE_OUT = fade_keys((0, [1, 1, 1, 1]), (0.6, [1, 1, 1, 0.7]), (1, [1, 1, 1, 0])
 
 def muzzle_flash():
     return effect("MuzzleFlash", [
-        burst("Core", 6, (0.05, 0.09), (0.2, 0.8), (0.12, 0.22), ([1, 0.95, 0.75, 1], [1, 0.85, 0.45, 1]), SPHERE(0.03),
-              colour_over=fade_keys((0, [1, 1, 1, 1]), (1, [1, 0.6, 0.2, 0])), size_over=grow((0, 0.6), (0.3, 1.2), (1, 0.8))),
+        burst("Core", 20, (0.09, 0.15), (0.2, 0.8), (0.2, 0.34), ([1, 0.97, 0.8, 1], [1, 0.88, 0.5, 1]), SPHERE(0.03),
+              colour_over=fade_keys((0, [1, 1, 1, 1]), (0.5, [1, 0.85, 0.5, 0.9]), (1, [1, 0.5, 0.15, 0])),
+              size_over=grow((0, 0.7), (0.25, 1.3), (1, 0.9))),
+        burst("Glow", 3, (0.08, 0.12), (0, 0.1), (0.35, 0.5), [1, 0.9, 0.55, 0.7], SPHERE(0.01),
+              colour_over=fade_keys((0, [1, 1, 1, 1]), (1, [1, 1, 1, 0]))),
         burst("Sparks", 14, (0.08, 0.18), (2.5, 5), (0.012, 0.025), ([1, 0.8, 0.3, 1], [1, 0.6, 0.15, 1]), SPHERE(0.02),
               gravity=0.3, colour_over=FADE_OUT),
         burst("Smoke", 5, (0.5, 0.9), (0.15, 0.45), (0.08, 0.16), ([0.75, 0.75, 0.72, 0.35], [0.6, 0.6, 0.58, 0.3]), SPHERE(0.04),
@@ -146,10 +149,12 @@ def muzzle_flash():
 def impact(name, dust, chips, dust_colour, chip_colour, flash=None):
     """A puff along the surface normal (+Z), the chips it throws and an optional first flash."""
     parts = [
-        burst("Dust", dust, (0.7, 1.3), (1.0, 2.6), (0.3, 0.6), dust_colour, CONE(28, 0.08), gravity=0.12,
-              colour_over=fade_keys((0, [1, 1, 1, 0.95]), (0.5, [1, 1, 1, 0.6]), (1, [1, 1, 1, 0])),
-              size_over=grow((0, 0.5), (0.4, 1.6), (1, 2.4)), spin=(-30, 30)),
-        burst("Chips", chips, (0.5, 0.9), (3, 6), (0.05, 0.1), chip_colour, CONE(35, 0.03), gravity=1.0, colour_over=FADE_OUT),
+        burst("Dust", dust, (0.8, 1.5), (2.0, 4.5), (0.8, 1.4), dust_colour, CONE(26, 0.1), gravity=0.15,
+              colour_over=fade_keys((0, [1, 1, 1, 1]), (0.45, [1, 1, 1, 0.8]), (1, [1, 1, 1, 0])),
+              size_over=grow((0, 0.5), (0.35, 1.7), (1, 2.6)), spin=(-30, 30)),
+        burst("Puff", 8, (0.4, 0.7), (0.5, 1.5), (0.9, 1.5), dust_colour, SPHERE(0.15), gravity=0.05,
+              colour_over=fade_keys((0, [0.85, 0.85, 0.85, 1]), (1, [1, 1, 1, 0])), size_over=grow((0, 0.6), (1, 2.0))),
+        burst("Chips", chips, (0.5, 1.0), (4, 8), (0.1, 0.2), chip_colour, CONE(35, 0.03), gravity=1.0, colour_over=FADE_OUT),
     ]
     if flash:
         parts.append(flash)
@@ -222,8 +227,8 @@ def kill_cam_projectile():
 
 
 def templates():
-    dirt = impact("ImpactDirt", 10, 14, ([0.5, 0.41, 0.3, 1], [0.38, 0.3, 0.22, 1]), ([0.3, 0.24, 0.17, 1], [0.22, 0.17, 0.12, 1]))
-    concrete = impact("ImpactConcrete", 9, 16, ([0.72, 0.71, 0.68, 1], [0.58, 0.57, 0.55, 1]), ([0.8, 0.79, 0.76, 1], [0.5, 0.5, 0.48, 1]),
+    dirt = impact("ImpactDirt", 16, 20, ([0.46, 0.36, 0.25, 1], [0.33, 0.25, 0.17, 1]), ([0.3, 0.24, 0.17, 1], [0.22, 0.17, 0.12, 1]))
+    concrete = impact("ImpactConcrete", 14, 20, ([0.72, 0.71, 0.68, 1], [0.58, 0.57, 0.55, 1]), ([0.8, 0.79, 0.76, 1], [0.5, 0.5, 0.48, 1]),
                       flash=burst("Flash", 2, (0.04, 0.06), (0, 0.1), (0.2, 0.3), [1, 0.95, 0.85, 1], SPHERE(0.01)))
     return {"MuzzleFlash": muzzle_flash(), "ImpactDirt": dirt, "ImpactConcrete": concrete, "ImpactMetal": metal_impact(),
             "ImpactBlood": blood_impact(), "Explosion": explosion(), "KillCamBullet": kill_cam_bullet(),
