@@ -61,6 +61,27 @@ public partial class GameMode
         if (baseObject != null) listStaticObject.Remove(baseObject);
     }
 
+    public void EnableMangaFlashFilter(bool b)
+    {
+        if (PostProcessProfile.Shared.Get("MangaFlashFilter") is { } set) set.Active = b;
+    }
+
+    public void EnableMotionBlur(bool b)
+    {
+        if (PostProcessProfile.Shared.MotionBlur is { } set) set.Active = b;
+    }
+
+    public void EnableRhythmFrame(bool enable, float directTime)
+    {
+        if (rhythmFrame is null) return;
+        if (enable) rhythmFrame.Open(directTime, RhythmCheck);
+        else rhythmFrame.Close();
+    }
+
+    public void RhythmCheck(float amount) { }
+
+    public void PlayShining(Vector3 worldPos) => shiningImpl?.PlayShining(worldPos);
+
     public void AddDeadTarget(BaseObject target) => StageHooks.MarkPortrait?.Invoke(target);
 
     public void PlayHeadShotEffect(Vector3 p) => hitEffectScript?.PlayHeadShotEffect(p);
