@@ -95,12 +95,14 @@ def grow(*keys):
     return {"Enabled": True, "Curve": {"Keys": [{"Time": t, "Value": v} for t, v in keys]}}
 
 
-def burst(name, count, life, speed, size, colour, shape, gravity=0.0, duration=0.1, seed=1, space="World",
+def burst(name, count, life, speed, size, colour, shape, gravity=0.0, duration=0.1, seed=None, space="World",
           colour_over=None, size_over=None, rotation=(0, 360), spin=None, max_count=None, rate=0, extra=None):
+    # a fixed seed: effects draw nothing from the stage's shared random sequence
+    seed = seed if seed is not None else sum(ord(c) for c in name) * 7 + count
     ps = {"type": "ParticleSystem", "Duration": duration, "Looping": False, "StartLifetime": rng(*life),
           "StartSpeed": rng(*speed), "StartSize": rng(*size), "StartRotation": rng(*rotation),
           "StartColor": {"Min": colour[0], "Max": colour[1]} if isinstance(colour, tuple) else {"Constant": colour},
-          "GravityModifier": gravity, "SimulationSpace": space, "MaxParticles": 400, "AutoRandomSeed": True,
+          "GravityModifier": gravity, "SimulationSpace": space, "MaxParticles": 400, "AutoRandomSeed": False, "RandomSeed": seed,
           "Emission": {"RateOverTime": rng(rate), "Bursts": [{"Time": 0, "Count": count, **({"MaxCount": max_count} if max_count else {})}]},
           "Shape": shape}
     if colour_over:
@@ -200,10 +202,10 @@ def bullet_parts():
     """The kill camera's bullet: a brass slug with a glow, and a trail left in the world behind it."""
     glow = {"type": "ParticleSystem", "Duration": 1, "Looping": True, "StartLifetime": rng(0.06), "StartSpeed": rng(0),
             "StartSize": rng(0.07, 0.1), "StartColor": {"Constant": [1, 0.85, 0.55, 0.8]}, "SimulationSpace": "Local",
-            "MaxParticles": 20, "Emission": {"RateOverTime": rng(80)}, "Shape": {"Enabled": False}}
+            "MaxParticles": 20, "AutoRandomSeed": False, "RandomSeed": 5, "Emission": {"RateOverTime": rng(80)}, "Shape": {"Enabled": False}}
     trail = {"type": "ParticleSystem", "Duration": 1, "Looping": True, "StartLifetime": rng(0.35, 0.5), "StartSpeed": rng(0),
              "StartSize": rng(0.035, 0.05), "StartColor": {"Constant": [0.92, 0.92, 0.95, 0.55]}, "SimulationSpace": "World",
-             "MaxParticles": 300, "Emission": {"RateOverTime": rng(240)}, "Shape": {"Enabled": False},
+             "MaxParticles": 300, "AutoRandomSeed": False, "RandomSeed": 5, "Emission": {"RateOverTime": rng(240)}, "Shape": {"Enabled": False},
              "ColorOverLifetime": fade_keys((0, [1, 1, 1, 1]), (1, [1, 1, 1, 0])), "SizeOverLifetime": grow((0, 1), (1, 0.2))}
     slug = obj("Slug", rot=(90, 0, 0), scale=(0.012, 0.022, 0.012), comps=[
         {"type": "MeshFilter", "Primitive": "Capsule"},
