@@ -199,7 +199,7 @@ def explosion():
 
 
 def bullet_parts():
-    """The kill camera's bullet: a brass slug with a glow, and a trail left in the world behind it."""
+    """The kill camera's bullet: a brass slug with a glow, a ribbon and a wake of haze left in the world behind it."""
     glow = {"type": "ParticleSystem", "Duration": 1, "Looping": True, "StartLifetime": rng(0.06), "StartSpeed": rng(0),
             "StartSize": rng(0.07, 0.1), "StartColor": {"Constant": [1, 0.85, 0.55, 0.8]}, "SimulationSpace": "Local",
             "MaxParticles": 20, "AutoRandomSeed": False, "RandomSeed": 5, "Emission": {"RateOverTime": rng(80)}, "Shape": {"Enabled": False}}
@@ -210,7 +210,9 @@ def bullet_parts():
     slug = obj("Slug", rot=(90, 0, 0), scale=(0.012, 0.022, 0.012), comps=[
         {"type": "MeshFilter", "Primitive": "Capsule"},
         {"type": "MeshRenderer", "material": {"shader": "Standard", "color": "#C8A040"}, "ShadowCastingMode": "Off"}])
-    return glow, obj("Trail", comps=[trail]), slug
+    ribbon = {"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.04, "EndWidth": 0.0,
+              "StartColor": [1, 0.95, 0.82, 0.85], "EndColor": [1, 1, 1, 0]}
+    return glow, obj("Trail", pos=(0, 0, -0.08), comps=[ribbon, trail]), slug
 
 
 def kill_cam_bullet():
