@@ -59,8 +59,9 @@ public class Mover : BaseObject
         else base.PlaySoundDestory(parts);
     }
 
+    // from the head (or the body without one); the base adds the actor's emoticon offset
     public override void PlayEmoticon(GameObject? template, Vector3 offset) =>
-        SpawnEmoticon(template, (head != null ? head.Position : Transform.Position) + offset);
+        base.PlayEmoticon(template, (head != null ? head.Position : Transform.Position) + offset);
 
     public override void GetAI()
     {
@@ -234,11 +235,14 @@ public class Mover : BaseObject
         if (IsTarget) mode.GameFinished(false);
     }
 
+    readonly List<BaseObject> inSight = new();
+
     void LookAround(GameMode mode)
     {
         if (motionState != ObjectMotionState.None || role is not (ObjectRole.Police or ObjectRole.Watch)) return;
         if (viewDistance <= 0f || viewAngle <= 0f) return;
-        foreach (var other in mode.Movers.ToArray())
+        mode.MoversNear(Transform.Position, viewDistance, inSight);
+        foreach (var other in inSight)
         {
             if (!other.IsAlive() || !CirSector(other)) continue;
             SearchReaction(other);

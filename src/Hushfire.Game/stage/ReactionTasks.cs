@@ -25,7 +25,7 @@ public class RunExitTask : ActionTask
             Go(agent, RunSpeed(owner, FallbackSpeed));
             agent.SetDestination(exit.Transform.Position);
         }
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
     }
 
     internal static void AttachDust(BaseObject owner, Transform under)
