@@ -142,7 +142,8 @@ def mark_static(o):
 def kill_camera():
     """The kill camera and its effect templates (kept inactive under it)."""
     t = "DirectManager/Templates/"
-    bullet = obj("Bullet", active=False, comps=[{"type": "ParticleCollisionInstance", "DestroyTimeDelay": 0.6}], children=[
+    # tweened out-cubic, the bullet leaves the camera fast and stays ahead of it all the flight
+    bullet = obj("Bullet", active=False, comps=[{"type": "ProjectileMover", "speed": 0}], children=[
         prim("Slug", "Capsule", (0, 0, 0), (0.05, 0.09, 0.05), "#D9A441", rot=(90, 0, 0), shadows=False),
         obj("Trail", pos=(0, 0, -0.1), comps=[{"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.05, "EndWidth": 0.0,
                                                  "StartColor": [1, 0.95, 0.8, 0.9], "EndColor": [1, 1, 1, 0]}]),
