@@ -144,8 +144,9 @@ def kill_camera():
     t = "DirectManager/Templates/"
     # tweened out-cubic, the bullet leaves the camera fast and stays ahead of it all the flight
     bullet = obj("Bullet", active=False, comps=[{"type": "ProjectileMover", "speed": 0}], children=[
-        prim("Slug", "Capsule", (0, 0, 0), (0.05, 0.09, 0.05), "#D9A441", rot=(90, 0, 0), shadows=False),
-        obj("Trail", pos=(0, 0, -0.1), comps=[{"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.05, "EndWidth": 0.0,
+        # drawn larger than life so it reads from behind in the flight
+        prim("Slug", "Capsule", (0, 0, 0), (0.12, 0.22, 0.12), "#F2C14E", rot=(90, 0, 0), shadows=False),
+        obj("Trail", pos=(0, 0, -0.2), comps=[{"type": "TrailRenderer", "Time": 0.5, "StartWidth": 0.14, "EndWidth": 0.0,
                                                  "StartColor": [1, 0.95, 0.8, 0.9], "EndColor": [1, 1, 1, 0]}]),
     ])
     flash = obj("ColliderHit", active=False, children=[

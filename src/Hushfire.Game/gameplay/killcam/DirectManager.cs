@@ -236,7 +236,8 @@ public partial class DirectManager : Behaviour
             MoveBullet(f);
             // placed first, then turned from there: the shake only jitters the picture, it does not swing it
             cam.Position = Vector3.Lerp(start, end, cameraMoveTime > 0f ? f / cameraMoveTime : 1f);
-            if (bullet.IsAlive()) cam.LookAt(bullet.Transform.Position);
+            // a bullet the camera has just passed (it starts a frame late) is not looked back at
+            if (bullet.IsAlive() && Vector3.Dot(bullet.Transform.Position - cam.Position, end - start) > 0f) cam.LookAt(bullet.Transform.Position);
             // in whatever order the list holds them, each victim the bullet passes is hit once
             if (multi && bullet.IsAlive())
                 for (int i = 0; i < exObjs.Count - 1; i++)
