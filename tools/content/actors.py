@@ -39,9 +39,11 @@ def main():
     overrides = {}
     for c in body.get("children", []):
         bone_colliders(c, "Body", overrides)
+    for bone, kids in outfit_parts().items():
+        overrides.setdefault(bone, {})["children"] = kids
     # the ragdoll's trunk tells the kill camera when it hits a wall or the ground
     for bone in ("Hips", "Spine", "Head"):
-        overrides["Ragdoll/" + bone] = {"add": [{"type": "HitCore"}]}
+        overrides.setdefault("Ragdoll/" + bone, {}).setdefault("add", []).append({"type": "HitCore"})
     overrides["Body"] = {"add": [
         {"type": "Mover", "role": "Citizen", "health": 10},
         {"type": "ActorOutfit"},
@@ -51,6 +53,27 @@ def main():
     os.makedirs(os.path.join(ROOT, "Prefabs", "Actors"), exist_ok=True)
     write(os.path.join(ROOT, "Prefabs", "Actors", "Person.prefab.json"), person)
     presentation()
+
+
+def outfit_parts():
+    """Shaped extras on the rig's bones: a face, hair, a cap, and the pieces that make a dress, an apron or a coat.
+    ActorOutfit colours them and shows the ones the person's style wears."""
+    H = "Body/Hips/Spine/Chest/Neck/Head"
+    dark = "#1E1A18"
+    return {
+        H: [prim("Hair", "Sphere", (0, 0.115, -0.02), (0.205, 0.13, 0.215), "#3B2A1E"),
+            prim("HairBack", "Sphere", (0, 0.06, -0.055), (0.19, 0.16, 0.14), "#3B2A1E"),
+            prim("EyeL", "Sphere", (-0.04, 0.085, 0.106), (0.032, 0.036, 0.025), dark, shadows=False),
+            prim("EyeR", "Sphere", (0.04, 0.085, 0.106), (0.032, 0.036, 0.025), dark, shadows=False),
+            prim("Nose", "Sphere", (0, 0.05, 0.118), (0.035, 0.045, 0.04), "#E0AC85", shadows=False),
+            prim("Cap", "Cylinder", (0, 0.15, -0.005), (0.215, 0.04, 0.225), "#1F2E55"),
+            prim("CapBrim", "Cube", (0, 0.125, 0.1), (0.2, 0.015, 0.1), "#1A2240")],
+        "Body/Hips/Pelvis": [prim("Skirt", "Cylinder", (0, -0.16, 0), (0.36, 0.17, 0.26), "#7E3C8F"),
+                             prim("CoatHem", "Cube", (0, -0.06, 0), (0.34, 0.2, 0.22), "#2E3138")],
+        "Body/Hips/Spine": [prim("Apron", "Cube", (0, 0.0, 0.095), (0.26, 0.42, 0.02), "#F2F0EA", shadows=False),
+                            prim("Belt", "Cube", (0, 0.01, 0), (0.3, 0.035, 0.19), "#15151A", shadows=False)],
+        "Body/Hips/Spine/Chest": [prim("Collar", "Cube", (0, 0.25, 0.02), (0.2, 0.04, 0.16), "#F2F0EA", shadows=False)],
+    }
 
 
 def presentation():

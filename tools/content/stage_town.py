@@ -3,6 +3,7 @@ import os
 from scenekit import obj, prim, rect, ui, image, text, write, mat
 from hud import hud, BOARD_REFS
 from town_layers import layers
+from stage_fx import sound_player, effect_spawner
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
@@ -193,7 +194,9 @@ def game_mode():
         "titleDesc": "Canvas/BaseFrame/TitleDesc",
         "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
         "deadMotionEffect": ["res:VisualEffects/DeathBurst", "res:VisualEffects/DeathStain"],
-        **BOARD_REFS}])
+        **BOARD_REFS},
+        # the stage's post-processing volume: the game looks it up on the controller's object
+        {"type": "Volume"}])
 
 
 def scene():
@@ -203,7 +206,6 @@ def scene():
             {"type": "SceneRenderSettings", "AmbientColor": [0.45, 0.47, 0.52], "SkyMode": "Gradient",
              "SkyTop": [0.30, 0.52, 0.84], "SkyHorizon": [0.80, 0.87, 0.94], "SkyBottom": [0.52, 0.62, 0.44],
              "Fog": True, "FogMode": "Linear", "FogColor": [0.80, 0.86, 0.93], "FogStart": 45, "FogEnd": 200, "ShadowDistance": 80},
-            {"type": "Volume"},
             {"type": "ScopeLens"},
         ]),
         rig(),
@@ -211,6 +213,8 @@ def scene():
         obj("StagesEx", children=layers()),
         obj("Exit", pos=(-22, 0, -20)),
         game_mode(),
+        sound_player(),
+        effect_spawner(),
         kill_camera(),
         hud(),
         obj("EventSystem", comps=[{"type": "EventSystem"}]),
