@@ -420,6 +420,27 @@ internal static class BuiltinShaders
         }
         """;
 
+    /// <summary>UI drawn only outside an inverse mask's rectangle or ellipse (screen pixels, origin bottom left), with a soft edge.</summary>
+    public const string UnmaskFragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 maskRect;
+        uniform float maskEllipse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 h = max(maskRect.zw * 0.5, vec2(0.5));
+            vec2 d = (gl_FragCoord.xy - (maskRect.xy + h)) / h;
+            float edge = 1.5 / min(h.x, h.y);
+            float r = maskEllipse > 0.5 ? length(d) : max(abs(d.x), abs(d.y));
+            float outside = clamp((r - 1.0) / edge + 1.0, 0.0, 1.0);
+            if (outside <= 0.0) discard;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(c.rgb, c.a * outside);
+        }
+        """;
+
     public static string Version(string body, params string[] defines)
     {
         var sb = new System.Text.StringBuilder("#version 330\n");

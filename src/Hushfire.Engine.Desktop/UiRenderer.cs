@@ -54,16 +54,34 @@ internal sealed class UiRenderer : IDisposable
             SetClip(clip);
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             var grey = item.Graphic.Greyscale ? gpu.Builtin("ui-grey", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.GreyscaleFragment))) : null;
+            var unmask = grey is null ? Unmask(item) : null;
             if (grey != null) Raylib.BeginShaderMode(grey.Shader);
             try { DrawItem(item); }
             catch (Exception e) { Log.Exception(e, $"Drawing '{item.Graphic.Name}'"); }
-            if (grey != null) Raylib.EndShaderMode();
+            if (grey != null || unmask != null) Raylib.EndShaderMode();
         }
         SetClip(null);
         Rlgl.DrawRenderBatchActive(); // culling applies when the batch is drawn
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>For a graphic under an inverse mask: starts the shader that leaves the mask's shape out.</summary>
+    GpuProgram? Unmask(UIDrawItem item)
+    {
+        if (item.ShapeMask is not { } mask || !mask.Inverse || !mask.IsActiveAndEnabled || mask.Graphic is not { } mg || mg == item.Graphic) return null;
+        var program = gpu.Builtin("ui-unmask", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.UnmaskFragment)));
+        if (program is null) return null;
+        var r = ScreenRect(mg);
+        Raylib.BeginShaderMode(program.Shader);
+        // render targets keep row 0 at the bottom, as engine screen points do
+        unmaskRectLoc ??= Raylib.GetShaderLocation(program.Shader, "maskRect");
+        unmaskEllipseLoc ??= Raylib.GetShaderLocation(program.Shader, "maskEllipse");
+        Raylib.SetShaderValue(program.Shader, unmaskRectLoc.Value, new Vector4(r.X, r.Y, r.Width, r.Height), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(program.Shader, unmaskEllipseLoc.Value, mg is Image { Shape: ImageShape.Circle } ? 1f : 0f, ShaderUniformDataType.Float);
+        return program;
+    }
+
+    int? unmaskRectLoc, unmaskEllipseLoc;
     readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>The screen rectangle around a world-canvas graphic's corners, or null when it is behind its camera.</summary>
