@@ -53,8 +53,14 @@ internal sealed class UiRenderer : IDisposable
                 clip = Intersect(clip, ScreenRect(mg));
             SetClip(clip);
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
-            var grey = item.Graphic.Greyscale ? gpu.Builtin("ui-grey", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.GreyscaleFragment))) : null;
-            if (grey != null) Raylib.BeginShaderMode(grey.Shader);
+            float greyAmount = item.Graphic.GreyAmount;
+            var grey = greyAmount > 0 ? gpu.Builtin("ui-grey", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.GreyscaleFragment))) : null;
+            if (grey != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                grey.Set("amount", greyAmount);
+                Raylib.BeginShaderMode(grey.Shader);
+            }
             try { DrawItem(item); }
             catch (Exception e) { Log.Exception(e, $"Drawing '{item.Graphic.Name}'"); }
             if (grey != null) Raylib.EndShaderMode();

@@ -151,8 +151,17 @@ def rig():
     ], children=[cam])
 
 
+# the game's filter sets in the stage's post-processing profile, all off until the game switches them
+FILTER_SETS = ["ShockWaveFilter", "SirenFilter", "SuperComputerFilter", "SuperHexagonFilter", "GlitchFilter", "DrunkFilter",
+               "MangaFlashFilter", "NightVisionFilter", "RadialBlurFilter", "DioramaFilter", "FadeWorldFilter"]
+
+# the siren flashes red, then blue; the shock wave rings from the square's middle
+FILTER_VALUES = {"Colors": {"SirenFilter.color": [1, 0.05, 0.05, 0.6], "ShockWaveFilter.color": [1, 1, 1, 1]},
+                 "Floats": {"SirenFilter.stepSpeed": 1, "ShockWaveFilter.size": 1.6}}
+
+
 def game_mode():
-    return obj("GameMode", comps=[{"type": "GameMode",
+    return obj("GameMode", comps=[{"type": "Volume", "Sets": FILTER_SETS, **FILTER_VALUES}, {"type": "CoolGrayPlayer"}, {"type": "GameMode",
         "inputFrame": "Canvas/BaseFrame/InputFrame", "dioramaController": "DioramaController",
         "baseFrame": "Canvas/BaseFrame", "hpFrame": "Canvas/BaseFrame/HPFrame", "shotCount": "Canvas/BaseFrame/ShotCount",
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
@@ -168,7 +177,6 @@ def scene():
             {"type": "SceneRenderSettings", "AmbientColor": [0.45, 0.47, 0.52], "SkyMode": "Gradient",
              "SkyTop": [0.30, 0.52, 0.84], "SkyHorizon": [0.80, 0.87, 0.94], "SkyBottom": [0.52, 0.62, 0.44],
              "Fog": True, "FogMode": "Linear", "FogColor": [0.80, 0.86, 0.93], "FogStart": 45, "FogEnd": 200, "ShadowDistance": 80},
-            {"type": "Volume"},
             {"type": "ScopeLens"},
         ]),
         rig(),

@@ -101,6 +101,7 @@ public partial class GameMode
         else
         {
             StageHooks.PlaySound?.Invoke("Lose");
+            GetComponent<CoolGrayPlayer>()?.Play();
             state = GameState.stage_failure;
         }
         yield return RunGameSideBar(success ? gameEnd : gameFailed);
