@@ -83,11 +83,15 @@ public partial class GameMode
     {
         if (IsGameFinished) return;
         IsGameFinished = true;
-        StageHooks.PlaySound?.Invoke("BGMFadeOut");
+        DioramaSound.Instance?.FadeOutSoundBGM(3f);
         StartRoutine(EndRoutine(success));
         if (success && StageHooks.IsTutorial()) SniperKit.LocalFile.Instance?.TutorialComplete();
         if (success && SimpleIntro.Instance is { } intro && stageData != null) intro.StageCleared(stageData.Index);
-        if (stageData != null) VendorServices.StageClear(success, stageData.Index);
+        if (stageData != null)
+        {
+            FacebookService.Instance.StageClear(success, stageData.Index);
+            FirebaseService.Instance.AnalyticsStageClear(success, stageData.Index);
+        }
         Log.Info(success ? "Stage cleared." : "Stage failed.");
     }
 
@@ -100,7 +104,7 @@ public partial class GameMode
         if (success) state = GameState.stage_success;
         else
         {
-            StageHooks.PlaySound?.Invoke("Lose");
+            DioramaSound.Instance?.PlaySoundLose();
             GetComponent<CoolGrayPlayer>()?.Play();
             state = GameState.stage_failure;
         }
@@ -117,7 +121,7 @@ public partial class GameMode
         titleDesc?.SetActive(false);
         if (resultBoard != null) resultBoard.Open(gameScore, success);
         else Log.Warning("GameMode: no result board in this scene.");
-        StageHooks.CloseScope?.Invoke(false);
+        dioramaController?.scopeActionManager?.Close(false);
         inputFrame?.SetActive(false);
     }
 
@@ -132,23 +136,25 @@ public partial class GameMode
         d.playTime = currentGamePlayTime;
         d.remainingTime = currentGamePlayTime;
         d.remainingBulletCount = currentShotCount;
-        if (!GameBackend.IsLoggedIn || GameBackend.Client is not { } client) return;
+        if (!BackendClient.IsClientLoggedIn() || WorkflowManager.Instance is not { } queue) return;
         d.stageDefaultPoint = stageData.defaultPoint;
         d.stageDefaultGold = stageData.defaultGold;
         if (!success) d.eventCount = 0;
         LastResultRecord = GameResultRecord.From(d, stageData.Index);
-        client.QueueGameResult(LastResultRecord, RequestGameResult);
+        queue.Add(new RecvGameResultWorkflow(LastResultRecord, RequestGameResult), false);
         var mission = UserManager.Instance?.OwnerUser.Mission;
-        if (mission != null)
+        if (mission is null)
         {
-            if (completedMission01) mission.UpdateA(stageData.Index);
-            if (completedMission02) mission.UpdateB(stageData.Index);
-            if (completedMission03) mission.UpdateC(stageData.Index);
+            Log.Warning("GameMode: no mission record loaded; the mission flags are not sent.");
+            return;
         }
-        client.QueueMissionUpdate(mission);
+        if (completedMission01) mission.UpdateA(stageData.Index);
+        if (completedMission02) mission.UpdateB(stageData.Index);
+        if (completedMission03) mission.UpdateC(stageData.Index);
+        queue.Add(new RecvUpdateMissionDataWorkflow(mission, null), false);
     }
 
-    public void RequestGameResult(int result) { }
+    public void RequestGameResult(NetworkReaction.CloudServer result) { }
 
     public void Restart()
     {
@@ -185,7 +191,7 @@ public partial class GameMode
         popup.Open(type, message, okay, cancel);
     }
 
-    public void ExitGame() => Platform.Quit();
+    public void ExitGame() => Device.Quit();
 
     protected override void OnDestroy()
     {

@@ -1,0 +1,50 @@
+using Hushfire.Engine;
+using SniperKit;
+
+namespace Hushfire.Game.Tests.Online;
+
+/// <summary>A scene with a canvas, the fake backend plugged in, and the codes a callback hears.</summary>
+public abstract class OnlineTest : GameTest
+{
+    internal readonly FakeBackendClient Backend = new();
+    protected readonly List<int> Codes = new();
+
+    protected OnlineTest()
+    {
+        MakeCanvasScene();
+        BackendClient.Instance = Backend;
+    }
+
+    protected WorkflowManager Queue => WorkflowManager.Instance!;
+    protected User Owner => UserManager.Instance!.OwnerUser;
+
+    protected void Heard(NetworkReaction.CloudServer code) => Codes.Add((int)code);
+
+    /// <summary>Answers one call per frame until the queue is idle and nothing waits.</summary>
+    protected void RunQueue(int frames = 300)
+    {
+        for (int i = 0; i < frames && (Queue.IsWork() || Backend.Waiting > 0); i++)
+        {
+            Backend.Release();
+            Host.Step();
+        }
+    }
+
+    /// <summary>A complete set of user-data records for the 20 stages and the ten main missions.</summary>
+    protected static Dictionary<string, string> FullRecords(int stages = 20, int rewards = 4, int missions = 10)
+    {
+        var user = new PublicUserData();
+        var stage = new PublicStageData();
+        var mission = new PublicMissionData();
+        var main = new PublicMainMissionData();
+        var reward = new PublicStageMissionRewardData();
+        for (int i = 0; i < stages; i++) { stage.stageData.Add(0); mission.missionData.Add("0;0;0"); }
+        for (int i = 0; i < missions; i++) main.mainMissionData.Add(0);
+        for (int i = 0; i < rewards; i++) reward.stageMissionRewardData.Add("0;0;0");
+        var goods = new PublicGoodsData { goodsPackage002 = 0, goodsPackage003 = 0 };
+        var all = new Dictionary<string, string>();
+        foreach (var map in new[] { user.ToServer(), stage.ToServer(), mission.ToServer(), main.ToServer(), reward.ToServer(), goods.ToServer() })
+            foreach (var kv in map) all[kv.Key] = kv.Value;
+        return all;
+    }
+}
