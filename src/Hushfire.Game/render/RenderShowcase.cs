@@ -4,7 +4,7 @@ using Hushfire.Engine;
 /// Developer keys (only with --dev-keys) that show the render features in a stage for screenshots:
 /// F1 to F10 switch on one filter alone, F12 switches them all off; O puts an outline on the
 /// first live target and steps it through the modes, then takes it off; P makes it pulse; G greys
-/// the picture as a lost stage does.
+/// the picture as a lost stage does and L loses the stage; C turns the camera close onto the outlined target and back.
 /// </summary>
 public sealed class RenderShowcase : Behaviour
 {
@@ -17,6 +17,8 @@ public sealed class RenderShowcase : Behaviour
     static readonly Key[] keys = { Key.F1, Key.F2, Key.F3, Key.F4, Key.F5, Key.F6, Key.F7, Key.F8, Key.F9, Key.F10 };
 
     OutlineRenderer? outline;
+    bool closeUp;
+    float savedFov;
 
     protected override void Update()
     {
@@ -27,6 +29,21 @@ public sealed class RenderShowcase : Behaviour
         if (Input.GetKeyDown(Key.O)) NextOutline();
         if (Input.GetKeyDown(Key.P) && outline.IsAlive()) outline!.OutlineAnimationSpeed = outline.OutlineAnimationSpeed == 0 ? 2f : 0f;
         if (Input.GetKeyDown(Key.G)) GetComponent<CoolGrayPlayer>()?.Play();
+        if (Input.GetKeyDown(Key.L)) GameMode.Instance?.GameFinished(false);
+        if (Input.GetKeyDown(Key.C) && Camera.Main is { } cam)
+        {
+            closeUp = !closeUp;
+            if (closeUp) savedFov = cam.FieldOfView;
+            else cam.FieldOfView = savedFov;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!closeUp || !outline.IsAlive() || Camera.Main is not { } cam) return;
+        var body = outline!.Renderers.Count > 0 ? outline.Renderers[0].Bounds.Center : outline.Transform.Position;
+        cam.Transform.LookAt(body, System.Numerics.Vector3.UnitY);
+        cam.FieldOfView = 6f;
     }
 
     static void Solo(PostProcessProfile? profile, Type? on)
