@@ -61,7 +61,7 @@ internal sealed class GpuTarget : IDisposable
             Raylib.SetTextureFilter(t.Color, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t.Color, TextureWrap.Clamp);
         }
-        if (depth && stencil && OutlineDrawing.CreateDepthStencil(t.Fbo, t.Width, t.Height) is var ds and not 0)
+        if (depth && stencil && Stencil.CreateDepthStencil(t.Fbo, t.Width, t.Height) is var ds and not 0)
         {
             t.Depth = new RlTexture { Id = ds, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = (PixelFormat)19 };
             t.HasStencil = true;

@@ -18,53 +18,6 @@ internal sealed unsafe class OutlineDrawing : IDisposable
 {
     public const string MaskShader = "Outline/Mask", FillShader = "Outline/Fill";
 
-    const int GlTexture2D = 0x0DE1, GlDepthStencil = 0x84F9, GlDepth24Stencil8 = 0x88F0, GlUnsignedInt248 = 0x84FA;
-    const int GlFramebuffer = 0x8D40, GlDepthStencilAttachment = 0x821A;
-    const int GlNearest = 0x2600, GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlWrapS = 0x2802, GlWrapT = 0x2803, GlClampToEdge = 0x812F;
-    const int GlStencilTest = 0x0B90, GlStencilBufferBit = 0x0400;
-    const int GlKeep = 0x1E00, GlReplace = 0x1E01, GlAlways = 0x0207, GlNotEqual = 0x0205, GlLequal = 0x0203, GlGreater = 0x0204;
-
-    [DllImport("libGL.so.1")] static extern void glGenTextures(int n, uint* textures);
-    [DllImport("libGL.so.1")] static extern void glBindTexture(int target, uint texture);
-    [DllImport("libGL.so.1")] static extern void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* data);
-    [DllImport("libGL.so.1")] static extern void glTexParameteri(int target, int name, int value);
-    [DllImport("libGL.so.1")] static extern void glBindFramebuffer(int target, uint fbo);
-    [DllImport("libGL.so.1")] static extern void glFramebufferTexture2D(int target, int attachment, int texTarget, uint texture, int level);
-    [DllImport("libGL.so.1")] static extern void glEnable(int cap);
-    [DllImport("libGL.so.1")] static extern void glDisable(int cap);
-    [DllImport("libGL.so.1")] static extern void glStencilFunc(int func, int reference, uint mask);
-    [DllImport("libGL.so.1")] static extern void glStencilOp(int sfail, int dpfail, int dppass);
-    [DllImport("libGL.so.1")] static extern void glStencilMask(uint mask);
-    [DllImport("libGL.so.1")] static extern void glClearStencil(int s);
-    [DllImport("libGL.so.1")] static extern void glClear(uint mask);
-    [DllImport("libGL.so.1")] static extern void glColorMask(byte r, byte g, byte b, byte a);
-    [DllImport("libGL.so.1")] static extern void glDepthFunc(int func);
-    [DllImport("libGL.so.1")] static extern void glDepthMask(byte flag);
-
-    /// <summary>A depth texture with a stencil, attached to a framebuffer in place of a plain depth one; 0 when GL refuses.</summary>
-    public static uint CreateDepthStencil(uint fbo, int width, int height)
-    {
-        try
-        {
-            uint tex;
-            glGenTextures(1, &tex);
-            glBindTexture(GlTexture2D, tex);
-            glTexImage2D(GlTexture2D, 0, GlDepth24Stencil8, width, height, 0, GlDepthStencil, GlUnsignedInt248, null);
-            glTexParameteri(GlTexture2D, GlMinFilter, GlNearest);
-            glTexParameteri(GlTexture2D, GlMagFilter, GlNearest);
-            glTexParameteri(GlTexture2D, GlWrapS, GlClampToEdge);
-            glTexParameteri(GlTexture2D, GlWrapT, GlClampToEdge);
-            glBindTexture(GlTexture2D, 0);
-            glBindFramebuffer(GlFramebuffer, fbo);
-            glFramebufferTexture2D(GlFramebuffer, GlDepthStencilAttachment, GlTexture2D, tex, 0);
-            return tex;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return 0;
-        }
-    }
-
     readonly GpuResources gpu;
     readonly Dictionary<EMesh, (int version, EMesh hull)> hulls = new(ReferenceEqualityComparer.Instance);
     readonly List<(MeshRenderer renderer, EMaterial mask, EMaterial fill)> items = new();
@@ -81,10 +34,10 @@ internal sealed unsafe class OutlineDrawing : IDisposable
 
     static int DepthFunc(float zTest) => (int)zTest switch
     {
-        4 => GlLequal,
-        5 => GlGreater,
-        8 => GlAlways,
-        _ => GlLequal,
+        4 => Stencil.Lequal,
+        5 => Stencil.Greater,
+        8 => Stencil.Always,
+        _ => Stencil.Lequal,
     };
 
     /// <summary>Draws the outlines the camera sees into the bound target (its depth holds the world).</summary>
@@ -117,11 +70,11 @@ internal sealed unsafe class OutlineDrawing : IDisposable
         Rlgl.DrawRenderBatchActive();
         try
         {
-            glEnable(GlStencilTest);
-            glStencilMask(0xFF);
-            glClearStencil(0);
-            glClear(GlStencilBufferBit);
-            glDepthMask(0);
+            Stencil.glEnable(Stencil.Test);
+            Stencil.glStencilMask(0xFF);
+            Stencil.glClearStencil(0);
+            Stencil.glClear(Stencil.BufferBit);
+            Stencil.glDepthMask(0);
             Rlgl.DisableBackfaceCulling();
             fillProgram.Set("_ScreenParams", new Vector4(width, height, 0, 0));
             // one stencil value per outline (its fill material), so outlines cut only their own objects
@@ -132,17 +85,17 @@ internal sealed unsafe class OutlineDrawing : IDisposable
                 var fill = items[i].fill;
                 if (fill != current) { current = fill; reference = reference % 255 + 1; }
                 int end = Next(i);
-                glColorMask(0, 0, 0, 0);
-                glDepthFunc(DepthFunc(items[i].mask.GetFloat("_ZTest", 8)));
-                glStencilFunc(GlAlways, reference, 0xFF);
-                glStencilOp(GlKeep, GlKeep, GlReplace);
+                Stencil.glColorMask(0, 0, 0, 0);
+                Stencil.glDepthFunc(DepthFunc(items[i].mask.GetFloat("_ZTest", 8)));
+                Stencil.glStencilFunc(Stencil.Always, reference, 0xFF);
+                Stencil.glStencilOp(Stencil.Keep, Stencil.Keep, Stencil.Replace);
                 rlMaterial.Shader = maskProgram.Shader;
                 for (int k = i; k < end; k++) DrawMesh(items[k].renderer.Mesh!, items[k].renderer.LocalToWorldMatrix);
 
-                glColorMask(1, 1, 1, 1);
-                glDepthFunc(DepthFunc(fill.GetFloat("_ZTest", 8)));
-                glStencilFunc(GlNotEqual, reference, 0xFF);
-                glStencilOp(GlKeep, GlKeep, GlKeep);
+                Stencil.glColorMask(1, 1, 1, 1);
+                Stencil.glDepthFunc(DepthFunc(fill.GetFloat("_ZTest", 8)));
+                Stencil.glStencilFunc(Stencil.NotEqual, reference, 0xFF);
+                Stencil.glStencilOp(Stencil.Keep, Stencil.Keep, Stencil.Keep);
                 fillProgram.Set("_OutlineColor", fill.GetColor("_OutlineColor"));
                 fillProgram.Set("_OutlineWidth", fill.GetFloat("_OutlineWidth", 2f));
                 rlMaterial.Shader = fillProgram.Shader;
@@ -159,10 +112,10 @@ internal sealed unsafe class OutlineDrawing : IDisposable
         {
             try
             {
-                glColorMask(1, 1, 1, 1);
-                glDepthFunc(GlLequal);
-                glDepthMask(1);
-                glDisable(GlStencilTest);
+                Stencil.glColorMask(1, 1, 1, 1);
+                Stencil.glDepthFunc(Stencil.Lequal);
+                Stencil.glDepthMask(1);
+                Stencil.glDisable(Stencil.Test);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
             Rlgl.EnableBackfaceCulling();

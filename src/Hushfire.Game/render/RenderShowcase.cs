@@ -4,7 +4,7 @@ using Hushfire.Engine;
 /// Developer keys (only with --dev-keys) that show the render features in a stage for screenshots:
 /// F1 to F10 switch on one filter alone, F12 switches them all off; O puts an outline on the
 /// first live target and steps it through the modes, then takes it off; P makes it pulse; G greys
-/// the picture as a lost stage does and L loses the stage; C turns the camera close onto the outlined target and back.
+/// the picture as a lost stage does and L loses the stage; U shows a panel of what the UI draws; C turns the camera close onto the outlined target and back.
 /// </summary>
 public sealed class RenderShowcase : Behaviour
 {
@@ -30,6 +30,7 @@ public sealed class RenderShowcase : Behaviour
         if (Input.GetKeyDown(Key.P) && outline.IsAlive()) outline!.OutlineAnimationSpeed = outline.OutlineAnimationSpeed == 0 ? 2f : 0f;
         if (Input.GetKeyDown(Key.G)) GetComponent<CoolGrayPlayer>()?.Play();
         if (Input.GetKeyDown(Key.L)) GameMode.Instance?.GameFinished(false);
+        if (Input.GetKeyDown(Key.U)) TogglePanel();
         if (Input.GetKeyDown(Key.C) && Camera.Main is { } cam)
         {
             closeUp = !closeUp;
@@ -44,6 +45,21 @@ public sealed class RenderShowcase : Behaviour
         var body = outline!.Renderers.Count > 0 ? outline.Renderers[0].Bounds.Center : outline.Transform.Position;
         cam.Transform.LookAt(body, System.Numerics.Vector3.UnitY);
         cam.FieldOfView = 6f;
+    }
+
+    GameObject? panel;
+
+    void TogglePanel()
+    {
+        if (panel.IsAlive())
+        {
+            Destroy(panel);
+            panel = null;
+            return;
+        }
+        var canvas = GameObject.Find("Canvas");
+        if (canvas is null || Resources.LoadTemplate("Prefabs/Dev/RenderShowcase") is not { } template) return;
+        panel = Instantiate(template, canvas.Transform);
     }
 
     static void Solo(PostProcessProfile? profile, Type? on)
