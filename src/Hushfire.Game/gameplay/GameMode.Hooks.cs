@@ -93,16 +93,6 @@ public partial class GameMode
         if (baseObject != null) listStaticObject.Remove(baseObject);
     }
 
-    public void EnableMangaFlashFilter(bool b)
-    {
-        if (PostProcessProfile.Shared.Get("MangaFlashFilter") is { } set) set.Active = b;
-    }
-
-    public void EnableMotionBlur(bool b)
-    {
-        if (PostProcessProfile.Shared.MotionBlur is { } set) set.Active = b;
-    }
-
     public void EnableRhythmFrame(bool enable, float directTime)
     {
         if (rhythmFrame is null) return;
