@@ -82,6 +82,7 @@ internal static class BuiltinShaders
         uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform float shadowSoftReach;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
@@ -97,13 +98,15 @@ internal static class BuiltinShaders
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - max(dot(n, -sunDir), 0.0)), 0.0012);
             float z = p.z - bias;
-            // far away one filtered compare (2 x 2 texels) is enough; near, four cover 4 x 4
-            if (length(viewPos - fragPosition) > 14.0) return mix(1.0, texture(shadowMap, vec3(p.xy, z)), shadowStrength);
-            float lightSum = texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * shadowTexel, z))
-                           + texture(shadowMap, vec3(p.xy + vec2(0.75, -0.75) * shadowTexel, z))
-                           + texture(shadowMap, vec3(p.xy + vec2(-0.75, 0.75) * shadowTexel, z))
-                           + texture(shadowMap, vec3(p.xy + vec2(0.75, 0.75) * shadowTexel, z));
-            return mix(1.0, lightSum * 0.25, shadowStrength);
+            // small on screen one filtered compare (2 x 2 texels) is enough; large (near, or magnified
+            // by a narrow view), a rotated ring of four more softens the edge over about 5 x 5 texels
+            float sum = texture(shadowMap, vec3(p.xy, z));
+            if (length(viewPos - fragPosition) > shadowSoftReach) return mix(1.0, sum, shadowStrength);
+            sum += texture(shadowMap, vec3(p.xy + vec2(-1.6, -0.6) * shadowTexel, z))
+                 + texture(shadowMap, vec3(p.xy + vec2(0.6, -1.6) * shadowTexel, z))
+                 + texture(shadowMap, vec3(p.xy + vec2(1.6, 0.6) * shadowTexel, z))
+                 + texture(shadowMap, vec3(p.xy + vec2(-0.6, 1.6) * shadowTexel, z));
+            return mix(1.0, sum * 0.2, shadowStrength);
         }
 
         void main()
@@ -130,6 +133,9 @@ internal static class BuiltinShaders
                 }
         #endif
                 col = albedo.rgb * light;
+                // a soft shoulder: bright sunlit surfaces keep their colour instead of clipping to white
+                vec3 over = max(col - 0.75, 0.0);
+                col = min(col, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
             }
             if (fogParams.x > 0.5)
             {
@@ -218,13 +224,19 @@ internal static class BuiltinShaders
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(camF + (uv.x * 2.0 - 1.0) * camR + (uv.y * 2.0 - 1.0) * camU);
             float y = d.y;
             vec3 c = y > 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.35));
-            finalColor = vec4(c, 1.0);
+            // the sun: a bright disc with a glow around it, only above the horizon
+            float s = max(dot(d, -sunDir), 0.0);
+            float above = smoothstep(-0.02, 0.02, y);
+            c += sunColor * above * (smoothstep(0.9990, 0.9995, s) * 0.9 + pow(s, 48.0) * 0.35 + pow(s, 6.0) * 0.06);
+            finalColor = vec4(min(c, vec3(1.0)), 1.0);
         }
         """;
 
@@ -298,6 +310,38 @@ internal static class BuiltinShaders
             vec3 acc = vec3(0.0);
             for (int i = 0; i < 8; i++) acc += texture(texture0, uv - vel * (float(i) / 7.0 - 0.5)).rgb;
             finalColor = vec4(acc / 8.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Edge smoothing on the finished picture: where the luma of the corners differs, the pixel is
+    /// blended along the edge's direction (two or four taps), flat areas are left alone.
+    /// </summary>
+    public const string EdgeSmoothFragment = """
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 p) { return texture(texture0, p).rgb; }
+        void main()
+        {
+            vec3 m = at(uv);
+            float lNW = luma(at(uv + vec2(-1.0, 1.0) * texel));
+            float lNE = luma(at(uv + vec2(1.0, 1.0) * texel));
+            float lSW = luma(at(uv + vec2(-1.0, -1.0) * texel));
+            float lSE = luma(at(uv + vec2(1.0, -1.0) * texel));
+            float lM = luma(m);
+            float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -6.0, 6.0) * texel;
+            vec3 a = 0.5 * (at(uv - dir * 0.1667) + at(uv + dir * 0.1667));
+            vec3 b = 0.5 * a + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
+            float lb = luma(b);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
         }
         """;
 

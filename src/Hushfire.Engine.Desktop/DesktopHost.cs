@@ -114,7 +114,9 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
             {
                 var d = XOpenDisplay(display);
                 if (d == IntPtr.Zero) { reason = $"display '{display}' cannot be opened"; return false; }
+                bool gl = GlxProbe.CanCreateContext(d, out var why);
                 XCloseDisplay(d);
+                if (!gl) { reason = $"display '{display}': {why}"; return false; }
             }
             catch (DllNotFoundException) { reason = "libX11 is not installed"; return false; }
         }

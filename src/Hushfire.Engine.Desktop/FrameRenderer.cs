@@ -179,6 +179,15 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         int w = target.Width, h = target.Height;
         var nearFar = new Vector2(cam.NearClipPlane, cam.FarClipPlane);
 
+        // edges first: the later passes then read a smoothed picture, and the last one writes the target
+        if (Post("edges", BuiltinShaders.EdgeSmoothFragment) is { } ep)
+        {
+            var dst = Rent(w, h);
+            ep.Set("texel", new Vector2(1f / w, 1f / h));
+            Draw(ep, src.Color, dst);
+            src = dst;
+        }
+
         if (profile.DepthOfField is { IsActive: true } dof && Post("dof", BuiltinShaders.DepthOfFieldFragment) is { } dp)
         {
             var dst = Rent(w, h);

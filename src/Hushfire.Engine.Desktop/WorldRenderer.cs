@@ -88,8 +88,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // a sphere around the near part of the view, the light looking at it from far away
         float reach = Math.Min(RenderSettings.ShadowDistance, camera.FarClipPlane);
-        var centre = camera.Transform.Position + camera.Transform.Forward * (reach * 0.5f);
-        float radius = reach * 0.5f / MathF.Cos(camera.FieldOfView * MathEx.Deg2Rad * 0.5f) * MathF.Max(1f, camera.Aspect * 0.8f);
+        var (centre, radius) = ShadowSphere(camera.Transform.Position, camera.Transform.Forward, camera.FieldOfView, camera.Aspect, reach);
         var dir = Vector3.Normalize(sun.Transform.Forward);
         var rot = Rotation.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         // snap the centre to shadow texels so the edges do not crawl as the camera moves
@@ -147,6 +146,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Raylib.EndTextureMode();
         shadowsReady = true;
+    }
+
+    /// <summary>
+    /// The sphere the shadow map covers. A wide view takes the near part of its frustum up to
+    /// <paramref name="reach"/>; a narrow one (the scope) only a stretch around where its centre
+    /// ray meets the ground, so the map's texels stay small on screen when the view is magnified.
+    /// </summary>
+    internal static (Vector3 centre, float radius) ShadowSphere(Vector3 eye, Vector3 forward, float fov, float aspect, float reach)
+    {
+        float halfFov = Math.Clamp(fov, 1f, 170f) * MathEx.Deg2Rad * 0.5f;
+        var centre = eye + forward * (reach * 0.5f);
+        float radius = reach * 0.5f / MathF.Cos(halfFov) * MathF.Max(1f, aspect * 0.8f);
+        float tanY = MathF.Tan(halfFov), tanX = tanY * aspect;
+        float hit = forward.Y < -0.05f ? Math.Clamp(-eye.Y / forward.Y, 1f, reach) : reach * 0.5f;
+        float half = Math.Clamp(hit * tanX * 2.5f, 10f, reach * 0.5f);
+        float mid = Math.Clamp(hit, half, Math.Max(half, reach - half));
+        float far = mid + half;
+        float tight = MathF.Sqrt(half * half + far * far * (tanX * tanX + tanY * tanY));
+        if (tight < radius) { centre = eye + forward * mid; radius = tight; }
+        return (centre, radius);
     }
 
     void DrawBatch(RlMesh mesh, List<Matrix4x4> worlds, GpuProgram? single, GpuProgram? instanced)
@@ -243,6 +262,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         sky.Set("skyHorizon", new Vector3(hor.R, hor.G, hor.B));
         var bot = gradient ? RenderSettings.SkyBottom : RenderSettings.SkyColor;
         sky.Set("skyBottom", new Vector3(bot.R, bot.G, bot.B));
+        var sun = Light.Sun;
+        bool sunOn = sun != null && sun.IsActiveAndEnabled && sun.Intensity > 0;
+        sky.Set("sunDir", sunOn ? Vector3.Normalize(sun!.Transform.Forward) : -Vector3.UnitY);
+        sky.Set("sunColor", sunOn ? new Vector3(sun!.Color.R, sun.Color.G, sun.Color.B) : Vector3.Zero);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky.Shader);
@@ -344,12 +367,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(1);
     }
 
+    /// <summary>
+    /// Ambient light from above and below: the scene's ambient colour tinted by the sky's top for
+    /// faces turned up and by the ground under the horizon for faces turned down.
+    /// </summary>
+    internal static (Vector3 sky, Vector3 ground) HemisphereAmbient()
+    {
+        var amb = RenderSettings.AmbientColor * RenderSettings.AmbientIntensity;
+        var a = new Vector3(amb.R, amb.G, amb.B);
+        bool gradient = RenderSettings.SkyMode == SkyMode.Gradient;
+        var top = gradient ? RenderSettings.SkyTop : RenderSettings.SkyColor;
+        var bottom = gradient ? RenderSettings.SkyBottom : RenderSettings.SkyColor;
+        static Vector3 Tint(Engine.Color c)
+        {
+            var v = new Vector3(c.R, c.G, c.B);
+            float l = Vector3.Dot(v, new Vector3(0.2126f, 0.7152f, 0.0722f));
+            return l > 1e-4f ? v / l : Vector3.One;
+        }
+        var sky = a * Vector3.Lerp(Vector3.One, Tint(top), 0.35f) * 1.1f;
+        var ground = a * Vector3.Lerp(Vector3.One, Tint(bottom), 0.5f) * 0.65f;
+        return (sky, ground);
+    }
+
+    /// <summary>
+    /// How far away a surface still gets the wide shadow filter: farther through a narrow view,
+    /// which magnifies the shadow's texels as much as coming closer would.
+    /// </summary>
+    internal static float ShadowSoftReach(ECamera camera)
+    {
+        float tan = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * MathEx.Deg2Rad * 0.5f);
+        return 14f * 0.52f / tan;
+    }
+
     void SetFrameUniforms(GpuProgram p, ECamera camera)
     {
         var sun = Light.Sun;
-        var amb = RenderSettings.AmbientColor * RenderSettings.AmbientIntensity;
-        p.Set("ambientSky", new Vector3(amb.R, amb.G, amb.B) * 1.15f);
-        p.Set("ambientGround", new Vector3(amb.R, amb.G, amb.B) * 0.7f);
+        var (ambSky, ambGround) = HemisphereAmbient();
+        p.Set("ambientSky", ambSky);
+        p.Set("ambientGround", ambGround);
+        p.Set("shadowSoftReach", ShadowSoftReach(camera));
         if (sun != null && sun.Intensity > 0 && InMask(sun.CullingMask, 0))
         {
             p.Set("sunDir", Vector3.Normalize(sun.Transform.Forward));

@@ -39,6 +39,11 @@ def main():
     overrides = {}
     for c in body.get("children", []):
         bone_colliders(c, "Body", overrides)
+    for bone, kids in outfit_parts().items():
+        overrides.setdefault(bone, {})["children"] = kids
+    # the ragdoll's trunk tells the kill camera when it hits a wall or the ground
+    for bone in ("Hips", "Spine", "Head"):
+        overrides.setdefault("Ragdoll/" + bone, {}).setdefault("add", []).append({"type": "HitCore"})
     overrides["Body"] = {"add": [
         {"type": "Mover", "role": "Citizen", "health": 10},
         {"type": "ActorOutfit"},
@@ -48,6 +53,27 @@ def main():
     os.makedirs(os.path.join(ROOT, "Prefabs", "Actors"), exist_ok=True)
     write(os.path.join(ROOT, "Prefabs", "Actors", "Person.prefab.json"), person)
     presentation()
+
+
+def outfit_parts():
+    """Shaped extras on the rig's bones: a face, hair, a cap, and the pieces that make a dress, an apron or a coat.
+    ActorOutfit colours them and shows the ones the person's style wears."""
+    H = "Body/Hips/Spine/Chest/Neck/Head"
+    dark = "#1E1A18"
+    return {
+        H: [prim("Hair", "Sphere", (0, 0.115, -0.02), (0.205, 0.13, 0.215), "#3B2A1E"),
+            prim("HairBack", "Sphere", (0, 0.06, -0.055), (0.19, 0.16, 0.14), "#3B2A1E"),
+            prim("EyeL", "Sphere", (-0.04, 0.085, 0.106), (0.032, 0.036, 0.025), dark, shadows=False),
+            prim("EyeR", "Sphere", (0.04, 0.085, 0.106), (0.032, 0.036, 0.025), dark, shadows=False),
+            prim("Nose", "Sphere", (0, 0.05, 0.118), (0.035, 0.045, 0.04), "#E0AC85", shadows=False),
+            prim("Cap", "Cylinder", (0, 0.15, -0.005), (0.215, 0.04, 0.225), "#1F2E55"),
+            prim("CapBrim", "Cube", (0, 0.125, 0.1), (0.2, 0.015, 0.1), "#1A2240")],
+        "Body/Hips/Pelvis": [prim("Skirt", "Cylinder", (0, -0.16, 0), (0.36, 0.17, 0.26), "#7E3C8F"),
+                             prim("CoatHem", "Cube", (0, -0.06, 0), (0.34, 0.2, 0.22), "#2E3138")],
+        "Body/Hips/Spine": [prim("Apron", "Cube", (0, 0.0, 0.095), (0.26, 0.42, 0.02), "#F2F0EA", shadows=False),
+                            prim("Belt", "Cube", (0, 0.01, 0), (0.3, 0.035, 0.19), "#15151A", shadows=False)],
+        "Body/Hips/Spine/Chest": [prim("Collar", "Cube", (0, 0.25, 0.02), (0.2, 0.04, 0.16), "#F2F0EA", shadows=False)],
+    }
 
 
 def presentation():
@@ -79,11 +105,47 @@ def presentation():
     write(os.path.join(prefabs, "Emoticons", "Exclamation.prefab.json"), mark("Exclamation", "#F2C230"))
     write(os.path.join(prefabs, "Emoticons", "Question.prefab.json"), mark("Question", "#4FB3E8", question=True))
     write(os.path.join(ROOT, "VisualEffects", "FootDust.prefab.json"), obj("FootDust", comps=[
-        {"type": "ParticleSystem", "Duration": 1, "Looping": True, "MaxParticles": 40, "GravityModifier": -0.05}]))
+        {"type": "ParticleSystem", "Duration": 1, "Looping": True, "MaxParticles": 12, "GravityModifier": -0.02,
+         "StartLifetime": {"Min": 0.4, "Max": 0.7}, "StartSpeed": {"Min": 0.1, "Max": 0.3}, "StartSize": {"Min": 0.12, "Max": 0.22},
+         "StartColor": {"Min": [0.72, 0.68, 0.6, 0.35], "Max": [0.8, 0.76, 0.68, 0.25]}, "Emission": {"RateOverTime": {"Constant": 6}},
+         "Shape": {"Type": "Hemisphere", "Radius": 0.15},
+         "ColorOverLifetime": {"Enabled": True, "Gradient": {"Keys": [{"Time": 0, "Color": [1, 1, 1, 1]}, {"Time": 1, "Color": [1, 1, 1, 0]}]}}}]))
+    write(os.path.join(ROOT, "VisualEffects", "DeathBurst.prefab.json"), death_burst())
+    write(os.path.join(ROOT, "VisualEffects", "DeathStain.prefab.json"), death_stain())
     write(os.path.join(ROOT, "VisualEffects", "StunnedEffect.prefab.json"), obj("StunnedEffect", pos=(0, 0.3, 0), children=[
         prim("Star1", "Sphere", (0.2, 0, 0), (0.08, 0.08, 0.08), "#FFE14D", shadows=False),
         prim("Star2", "Sphere", (-0.1, 0, 0.17), (0.08, 0.08, 0.08), "#FFE14D", shadows=False),
         prim("Star3", "Sphere", (-0.1, 0, -0.17), (0.08, 0.08, 0.08), "#FFE14D", shadows=False)]))
+
+
+def burst(count, lifetime, speed, size, colors, gravity, radius, fade, grow=None, seed=1, at=(0, 1.1, 0)):
+    """A one-shot particle burst that removes its object when the last particle is gone."""
+    ps = {"type": "ParticleSystem", "Duration": 0.5, "Looping": False, "StartLifetime": {"Min": lifetime[0], "Max": lifetime[1]},
+          "StartSpeed": {"Min": speed[0], "Max": speed[1]}, "StartSize": {"Min": size[0], "Max": size[1]},
+          "StartRotation": {"Min": 0, "Max": 360}, "StartColor": {"Min": colors[0], "Max": colors[1]},
+          "GravityModifier": gravity, "MaxParticles": count, "StopAction": "Destroy",
+          "Emission": {"RateOverTime": {"Constant": 0}, "Bursts": [{"Time": 0, "Count": count}]},
+          "Shape": {"Type": "Sphere", "Radius": radius, "Position": list(at)},
+          "ColorOverLifetime": {"Enabled": True, "Gradient": {"Keys": [{"Time": 0, "Color": [1, 1, 1, 1]}, {"Time": fade, "Color": [1, 1, 1, 0.85]},
+                                                                            {"Time": 1, "Color": [1, 1, 1, 0]}]}},
+          "AutoRandomSeed": False, "RandomSeed": seed}
+    if grow:
+        ps["SizeOverLifetime"] = {"Enabled": True, "Curve": {"Keys": [{"Time": 0, "Value": 1}, {"Time": 1, "Value": grow}]}}
+    return ps
+
+
+def death_burst():
+    """Where a person falls: a spray of red, a puff of dust that reads from afar, and a stain that stays."""
+    return obj("DeathBurst", comps=[burst(30, (0.5, 0.85), (1.4, 3.0), (0.18, 0.34), ([0.55, 0.02, 0.02, 1], [0.85, 0.08, 0.06, 1]), 1.0, 0.2, 0.5, seed=3)],
+               children=[
+                   obj("Puff", comps=[burst(10, (0.8, 1.3), (0.3, 0.9), (0.7, 1.2), ([0.80, 0.76, 0.70, 0.8], [0.92, 0.88, 0.82, 0.75]), -0.05, 0.3, 0.3,
+                                            grow=1.8, seed=5, at=(0, 0.7, 0))]),
+               ])
+
+
+def death_stain():
+    """The mark a kill leaves on the ground for the rest of the stage."""
+    return obj("DeathStain", children=[prim("Mark", "Cylinder", (0, 0.035, 0), (1.1, 0.005, 0.8), "#6E1212", shadows=False)])
 
 
 if __name__ == "__main__":

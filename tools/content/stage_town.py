@@ -3,10 +3,11 @@ import os
 from scenekit import obj, prim, rect, ui, image, text, write, mat
 from hud import hud, BOARD_REFS
 from town_layers import layers
+from stage_fx import sound_player, effect_spawner
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
-PAVING = "#B9B2A3"
+PAVING = "#B8AA90"
 GRASS = "#7FA65A"
 ROAD = "#55575C"
 KERB = "#9C968B"
@@ -90,9 +91,11 @@ def bus_stop(name, pos):
 
 
 def town():
+    # the walkable box is in the ground's own space: 60 x 60 m of the 70 m ground
+    walk = round(60 / 7, 4)
     kids = [
         prim("Ground", "Plane", (0, 0, 0), (7, 1, 7), GRASS, collider="mesh", shadows=False,
-             extra=[{"type": "NavMeshSurface", "Size": [60, 0, 60]}]),
+             extra=[{"type": "NavMeshSurface", "Size": [walk, 0, walk]}]),
         prim("Square", "Cube", (0, 0.01, 1), (34, 0.02, 26), PAVING, collider="mesh", shadows=False),
         prim("RoadSouth", "Cube", (0, 0.02, -17), (70, 0.02, 7), ROAD, collider="mesh", shadows=False),
         prim("RoadWest", "Cube", (-22, 0.02, 2), (7, 0.02, 40), ROAD, collider="mesh", shadows=False),
@@ -126,7 +129,37 @@ def town():
         tree("Tree4", (6, 0, -9)), tree("Tree5", (-4, 0, 12), 0.8),
         lamp("Lamp1", (-5, 0, -8)), lamp("Lamp2", (5, 0, 10)), lamp("Lamp3", (-14, 0, 1)), lamp("Lamp4", (14, 0, -6)),
     ]
-    return obj("Town", children=kids)
+    return mark_static(obj("Town", children=kids))
+
+
+def mark_static(o):
+    """Scenery never moves: the kill camera's side camera and the bounces test rays against it."""
+    o["static"] = True
+    for c in o.get("children", []):
+        mark_static(c)
+    return o
+
+
+def kill_camera():
+    """The kill camera and its effect templates (kept inactive under it)."""
+    t = "DirectManager/Templates/"
+    bullet = obj("Bullet", active=False, comps=[{"type": "ParticleCollisionInstance", "DestroyTimeDelay": 0.6}], children=[
+        prim("Slug", "Capsule", (0, 0, 0), (0.05, 0.09, 0.05), "#D9A441", rot=(90, 0, 0), shadows=False),
+        obj("Trail", pos=(0, 0, -0.1), comps=[{"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.05, "EndWidth": 0.0,
+                                                 "StartColor": [1, 0.95, 0.8, 0.9], "EndColor": [1, 1, 1, 0]}]),
+    ])
+    flash = obj("ColliderHit", active=False, children=[
+        prim("Flash", "Sphere", (0, 0, 0), (0.3, 0.3, 0.3), "#FFF6C8", shadows=False)])
+    burst = lambda name, color: obj(name, active=False, comps=[
+        {"type": "ParticleSystem", "Duration": 0.6, "Looping": False, "PlayOnAwake": False, "MaxParticles": 60, "StartSpeed": {"Constant": 3},
+         "StartSize": {"Constant": 0.25}, "StartLifetime": {"Constant": 0.8}, "StartColor": {"Constant": color}}])
+    trail = obj("FootTail", active=False, comps=[{"type": "TrailRenderer", "Time": 0.6, "StartWidth": 0.08, "EndWidth": 0.0,
+                                                   "StartColor": [1, 1, 1, 0.7], "EndColor": [1, 1, 1, 0]}])
+    return obj("DirectManager", comps=[{"type": "DirectManager", "projectilePrefab": t + "Bullet", "colliderHit": t + "ColliderHit",
+                                        "intakeExplosionPrefab": t + "IntakeExplosion", "forceExplosionPrefab": t + "ForceExplosion",
+                                        "footTailPrefab": t + "FootTail", "enableShakeCamera": True}],
+               children=[obj("Templates", children=[bullet, flash, burst("IntakeExplosion", [1, 0.8, 0.3, 1]),
+                                                     burst("ForceExplosion", [1, 0.5, 0.2, 1]), trail])])
 
 
 def rig():
@@ -140,7 +173,7 @@ def rig():
          "joystick": "Canvas/BaseFrame/InputFrame/Joystick", "crossHair": "Canvas/BaseFrame/CrossHair",
          "buttonOut": "Canvas/BaseFrame/InputFrame/ButtonOut", "buttonShot": "Canvas/BaseFrame/InputFrame/ButtonShot",
          "buttonZoom": "Canvas/BaseFrame/InputFrame/ButtonZoom",
-         "swipeAllowedUI": ["Canvas/BaseFrame/ScopeOverlay"]},
+         "swipeAllowedUI": ["Canvas/BaseFrame/ScopeOverlay"], "scopeActionManager": "Canvas/BaseFrame/ScopeOverlay"},
         {"type": "DioramaControlZoom", "enabled": False},
         {"type": "DioramaControlViewImpl"},
         {"type": "DioramaControlRotate"},
@@ -158,17 +191,19 @@ def game_mode():
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
         "titleDesc": "Canvas/BaseFrame/TitleDesc",
         "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
-        **BOARD_REFS}])
+        "deadMotionEffect": ["res:VisualEffects/DeathBurst", "res:VisualEffects/DeathStain"],
+        **BOARD_REFS},
+        # the stage's post-processing volume: the game looks it up on the controller's object
+        {"type": "Volume"}])
 
 
 def scene():
     return {"objects": [
-        obj("Sun", rot=(50, -30, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.96, 0.88], "Intensity": 1.15, "Shadows": "Soft", "ShadowStrength": 0.8}]),
+        obj("Sun", rot=(50, -30, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.96, 0.88], "Intensity": 0.95, "Shadows": "Soft", "ShadowStrength": 0.8}]),
         obj("Environment", comps=[
             {"type": "SceneRenderSettings", "AmbientColor": [0.45, 0.47, 0.52], "SkyMode": "Gradient",
              "SkyTop": [0.30, 0.52, 0.84], "SkyHorizon": [0.80, 0.87, 0.94], "SkyBottom": [0.52, 0.62, 0.44],
              "Fog": True, "FogMode": "Linear", "FogColor": [0.80, 0.86, 0.93], "FogStart": 45, "FogEnd": 200, "ShadowDistance": 80},
-            {"type": "Volume"},
             {"type": "ScopeLens"},
         ]),
         rig(),
@@ -176,6 +211,9 @@ def scene():
         obj("StagesEx", children=layers()),
         obj("Exit", pos=(-22, 0, -20)),
         game_mode(),
+        sound_player(),
+        effect_spawner(),
+        kill_camera(),
         hud(),
         obj("EventSystem", comps=[{"type": "EventSystem"}]),
     ]}

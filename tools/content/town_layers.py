@@ -2,6 +2,9 @@
 from scenekit import obj
 
 POLICE = ("#1F2E55", "#1A2240")
+STYLES = ["Casual", "Jacket", "Dress", "Casual", "Jacket"]
+SKINS = ["#E0AC85", "#C68A62", "#F1C6A5", "#8D5A3B", "#D9A07A"]
+HAIRS = ["#3B2A1E", "#1C1815", "#8A5A2E", "#D8B36A", "#6B6B6B", "#5A2A1A"]
 
 
 class Layer:
@@ -23,13 +26,18 @@ class Layer:
         self.tasks.append(obj(name, comps=[{"type": kind, **fields}], children=children))
         return f"StagesEx/{self.name}/Tasks/{name}"
 
-    def person(self, name, pos, rot, role, shirt, trousers="#2E3138", skin="#E0AC85", health=10, tasks=(), **mover):
+    def person(self, name, pos, rot, role, shirt, trousers="#2E3138", skin=None, health=10, tasks=(), style=None, hat=None, **mover):
         fields = {"role": role, "health": health, **mover}
         if tasks:
             fields["actionTaskPool"] = list(tasks)
+        k = sum(map(ord, self.name + name))  # a fixed pick per person, so the scene is the same every run
+        if style is None:
+            style = "Uniform" if role == "Police" else STYLES[k % len(STYLES)]
+        outfit = {"shirt": shirt, "trousers": trousers, "skin": skin or SKINS[k % len(SKINS)],
+                  "hair": HAIRS[(k // 3) % len(HAIRS)], "style": style, "hat": bool(k % 5 == 0) if hat is None else hat}
         overrides = {"Body": {"components": {
             "Mover": fields,
-            "ActorOutfit": {"shirt": shirt, "trousers": trousers, "skin": skin},
+            "ActorOutfit": outfit,
         }}}
         self.people.append({"template": "Prefabs/Actors/Person", "name": name, "position": list(pos),
                             "rotation": [0, rot, 0], "overrides": overrides})
@@ -68,7 +76,7 @@ def layer1():
     L = Layer("1")
     L.person("Target_Fruit", (-8.2, 0, 0.9), 0, "Target", "#7E3C8F", "#3B3B3B", health=20,
              tasks=[L.loop("Target_Fruit", 0.8, (-9.2, 0, 0.7), (-6.6, 0, 0.5))])
-    L.person("Target_Baker", (4.5, 0, 11.5), 150, "Target", "#2F7F63", "#4A3A2A", health=20,
+    L.person("Target_Baker", (4.5, 0, 11.5), 150, "Target", "#2F7F63", "#4A3A2A", health=20, style="Apron",
              tasks=[L.talk("Target_Baker")])
     L.person("Shopper1", (-6.8, 0, 0.7), -20, "Citizen", "#D7A23C",
              tasks=[L.wander("Shopper1", ["isStandQuestion", "isTalkStand2"], (-5.5, 0, -0.5), (-10.5, 0, -0.8), (-5.5, 0, 3.8), (-1, 0, 1))])
@@ -89,7 +97,7 @@ def layer2():
              tasks=[L.talk("Target_Talker"), L.flee_when_dead("Target_Talker", "Target_Listener", action="SurpriseAndFindEnemy")])
     L.person("Target_Listener", (10.1, 0, 3.0), 90, "Target", "#8F6A3C", "#3A3A3A", health=20,
              tasks=[L.flag("Target_Listener", "isChiar"), L.flee_when_dead("Target_Listener", "Target_Talker", action="SurpriseAndFindEnemy")])
-    L.person("Waiter", (12.6, 0, 0.5), 0, "Citizen", "#F4F4F4", "#151515",
+    L.person("Waiter", (12.6, 0, 0.5), 0, "Citizen", "#F4F4F4", "#151515", style="Apron",
              tasks=[L.loop("Waiter", 1.2, (12.6, 0, 0.4), (9.4, 0, 0.4), (9.4, 0, 4.8), (12.6, 0, 4.8))])
     L.person("DinerA", (11.9, 0, -2.0), -90, "Citizen", "#C04848", tasks=[L.flag("DinerA", "isChiar"), L.flee_when_dead("DinerA", "Target_Talker", "Target_Listener")])
     L.person("DinerB", (10.1, 0, -2.0), 90, "Citizen", "#48A0C0", "#30304A", tasks=[L.flag("DinerB", "isChiarSleep"), L.flee_when_dead("DinerB", "Target_Talker", "Target_Listener")])
@@ -106,7 +114,7 @@ def layer3():
              tasks=[L.loop("Target_Waiting", 0.7, (12.2, 0, -10.9), (8.2, 0, -10.9))])
     L.person("Sitter", (9.6, 0, -11.6), 180, "Citizen", "#B05A9A", tasks=[L.flag("Sitter", "isChiar"), L.flee_when_dead("Sitter", "Target_Waiting")])
     L.person("Reader", (7.2, 0, -11.0), 160, "Citizen", "#E0E0A0", tasks=[L.flag("Reader", "isStandQuestion"), L.flee_when_dead("Reader", "Target_Waiting")])
-    L.person("Cleaner", (4, 0, -10.5), 90, "Citizen", "#F08A24", "#4A4A4A",
+    L.person("Cleaner", (4, 0, -10.5), 90, "Citizen", "#F08A24", "#4A4A4A", style="Uniform",
              tasks=[L.flag("Cleaner", "isClean01"), L.wait("Cleaner", 6), L.walk("Cleaner", 0.9, (0, 0, -10.5), (-4, 0, -10.5)), L.flag("Cleaner", "isClean02", "2")])
     L.person("Jogger", (-6, 0, -12.2), 90, "Citizen", "#30C090",
              tasks=[L.loop("Jogger", 2.6, (16, 0, -12.4), (-8, 0, -12.4))])
@@ -118,7 +126,7 @@ def layer3():
 def layer4():
     """Town hall steps: the official walks to the hall while two targets close in; a watcher guards the steps."""
     L = Layer("4")
-    L.person("Official", (-6, 0, 2), 30, "Protect", "#202020", "#202020", health=10,
+    L.person("Official", (-6, 0, 2), 30, "Protect", "#202020", "#202020", health=10, style="Jacket", hat=False,
              tasks=[L.walk("Official", 1.0, (-5, 0, 7.5), (0, 0, 10), (0.5, 0, 12.8)), L.talk("Official")])
     L.person("Target_West", (-12, 0, -4), 45, "Target", "#6B4F2F", "#2F2F2F", health=20,
              tasks=[L.walk("Target_West", 0.9, (-11, 0, 3.5), (-6, 0, 9)), L.flag("Target_West", "isStandQuestion")])

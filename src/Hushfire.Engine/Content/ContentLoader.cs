@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Hushfire.Engine;
@@ -27,7 +28,7 @@ public sealed class ContentLoader
 {
     static readonly HashSet<string> objectKeys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "layer", "active", "hideFlags", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment",
+        "name", "tag", "layer", "active", "static", "hideFlags", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment",
     };
 
     readonly string file;
@@ -38,14 +39,21 @@ public sealed class ContentLoader
 
     static JsonDocument Parse(string file, string text)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             throw new ContentException(file, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message);
         }
+        if (JsonText.FirstBadString(doc.RootElement) is { } bad)
+        {
+            doc.Dispose();
+            throw new ContentException(file, bad, "not valid JSON: a string that is not valid Unicode (a lone surrogate escape)");
+        }
+        return doc;
     }
 
     /// <summary>Builds the inert root objects of a scene file.</summary>
@@ -116,6 +124,7 @@ public sealed class ContentLoader
         if (e.TryGetProperty("template", out var tpl))
         {
             var tplPath = ReadString(tpl, path + ".template");
+            RefuseCycle(tplPath, path + ".template");
             var template = Resources.LoadTemplate(tplPath)
                 ?? throw new ContentException(file, path + ".template", $"template '{tplPath}' not found");
             go = ObjectCloner.CloneInert(template);
@@ -161,12 +170,13 @@ public sealed class ContentLoader
             }
             else go.Layer = (int)ReadValue(l, typeof(int), path + ".layer", go)!;
         }
+        if (e.TryGetProperty("static", out var st)) go.IsStatic = (bool)ReadValue(st, typeof(bool), path + ".static", go)!;
         if (e.TryGetProperty("active", out var a)) go.SetActiveSelfInert((bool)ReadValue(a, typeof(bool), path + ".active", go)!);
         if (e.TryGetProperty("hideFlags", out var h)) go.HideFlags = (HideFlags)ReadValue(h, typeof(HideFlags), path + ".hideFlags", go)!;
         if (e.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)ReadValue(pos, typeof(Vector3), path + ".position", go)!;
         if (e.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (Quaternion)ReadValue(rot, typeof(Quaternion), path + ".rotation", go)!;
         if (e.TryGetProperty("scale", out var sc))
-            go.Transform.LocalScale = sc.ValueKind == JsonValueKind.Number ? new Vector3(sc.GetSingle()) : (Vector3)ReadValue(sc, typeof(Vector3), path + ".scale", go)!;
+            go.Transform.LocalScale = sc.ValueKind == JsonValueKind.Number ? new Vector3(Single(sc, path + ".scale")) : (Vector3)ReadValue(sc, typeof(Vector3), path + ".scale", go)!;
         if (e.TryGetProperty("rect", out var r))
         {
             var rt = go.Transform as RectTransform ?? go.EnsureRectTransform();
@@ -204,7 +214,8 @@ public sealed class ContentLoader
         var type = TypeRegistry.Find(typeName, typeof(Component), out var err)
                    ?? throw new ContentException(file, path + ".type", err!);
         if (typeof(Transform).IsAssignableFrom(type)) throw new ContentException(file, path + ".type", "the transform is set by the object's own fields");
-        var comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        Component comp = null!;
+        Guard(path, () => comp = (Component)Activator.CreateInstance(type, nonPublic: true)!);
         go.AddComponentInstance(comp, runLifecycle: false);
         BindMembers(c, comp, path, go, skip: "type");
     }
@@ -261,6 +272,16 @@ public sealed class ContentLoader
         ApplyObjectFields(doc.RootElement, go, path);
     }
 
+    // A template that uses itself, directly or through others, would be built without end.
+    void RefuseCycle(string template, string path)
+    {
+        var chain = Resources.TemplatesLoading;
+        int at = chain.IndexOf(template);
+        if (at < 0) return;
+        var names = string.Join(" -> ", chain.Skip(at).Append(template).Select(t => $"'{t}'"));
+        throw new ContentException(file, path, $"template '{template}' uses itself: {names}");
+    }
+
     // ---- members and values ----------------------------------------------------------------
 
     void BindMembers(JsonElement e, object target, string path, GameObject? context, string? skip)
@@ -280,12 +301,34 @@ public sealed class ContentLoader
             var mpath = $"{path}.{p.Name}";
             if (SerializedMembers.IsObjectReference(m.Type))
             {
-                Defer(p.Value, m.Type, v => m.Set(target, v), mpath, context);
+                Defer(p.Value, m.Type, v => Guard(mpath, () => m.Set(target, v)), mpath, context);
                 continue;
             }
-            m.Set(target, ReadValue(p.Value, m.Type, mpath, context));
+            var value = ReadValue(p.Value, m.Type, mpath, context);
+            Guard(mpath, () => m.Set(target, value));
         }
-        if (target is IContentCallback cb) cb.OnLoaded();
+        if (target is IContentCallback cb) Guard(path, cb.OnLoaded);
+    }
+
+    // A setter or check that refuses the value becomes the loader's error at that path.
+    void Guard(string path, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (ContentException)
+        {
+            throw;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            throw new ContentException(file, path, $"refused: {inner.GetType().Name}: {inner.Message}");
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or InsufficientExecutionStackException))
+        {
+            throw new ContentException(file, path, $"refused: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     static SerializedMember? FindMember(IReadOnlyDictionary<string, SerializedMember> members, string name)
@@ -308,6 +351,7 @@ public sealed class ContentLoader
         var s = v.GetString()!;
         if (s.StartsWith("res:", StringComparison.Ordinal))
         {
+            RefuseCycle(s[4..], path);
             var tpl = Resources.LoadTemplate(s[4..]) ?? throw new ContentException(file, path, $"template '{s[4..]}' not found");
             object? value = type == typeof(GameObject) ? tpl : type == typeof(Transform) ? tpl.Transform : tpl.GetComponent(type);
             if (value is null) throw new ContentException(file, path, $"template '{s[4..]}' has no {type.Name} on its root");
@@ -363,8 +407,9 @@ public sealed class ContentLoader
                 return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Wrong(v, "true or false", path);
             if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Wrong(v, "an integer", path);
             if (type == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : throw Wrong(v, "an integer", path);
-            if (type == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Wrong(v, "a number", path);
-            if (type == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Wrong(v, "a number", path);
+            if (type == typeof(float)) return Single(v, path);
+            if (type == typeof(double))
+                return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? v.GetDouble() : throw Wrong(v, "a finite number", path);
             if (type == typeof(byte)) return v.ValueKind == JsonValueKind.Number && v.TryGetByte(out var by) ? by : throw Wrong(v, "a byte", path);
             if (type.IsEnum) return ReadEnum(v, type, path);
             if (type == typeof(Vector2)) { var f = Floats(v, 2, 2, path); return new Vector2(f[0], f[1]); }
@@ -411,8 +456,9 @@ public sealed class ContentLoader
                     actual = TypeRegistry.Find(name, type, out var err) ?? throw new ContentException(file, path + ".$type", err!);
                 }
                 if (actual.IsAbstract) throw new ContentException(file, path, $"{type.Name} is abstract; name a subclass with \"$type\"");
-                var obj = Activator.CreateInstance(actual, nonPublic: true)
-                          ?? throw new ContentException(file, path, $"cannot make a {actual.Name}");
+                object? obj = null;
+                Guard(path, () => obj = Activator.CreateInstance(actual, nonPublic: true));
+                if (obj is null) throw new ContentException(file, path, $"cannot make a {actual.Name}");
                 BindMembers(v, obj, path, context, skip: null);
                 return obj;
             }
@@ -448,7 +494,11 @@ public sealed class ContentLoader
 
     object ReadEnum(JsonElement v, Type type, string path)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return Enum.ToObject(type, i);
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i))
+        {
+            if (IsDefinedEnumValue(type, i)) return Enum.ToObject(type, i);
+            throw new ContentException(file, path, $"{i} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+        }
         if (v.ValueKind == JsonValueKind.String)
         {
             var s = v.GetString()!;
@@ -458,19 +508,31 @@ public sealed class ContentLoader
         throw Wrong(v, $"a {type.Name} name", path);
     }
 
+    static bool IsDefinedEnumValue(Type type, int value)
+    {
+        var boxed = Enum.ToObject(type, value);
+        if (Enum.IsDefined(type, boxed)) return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), false)) return false;
+        long all = 0;
+        foreach (var v in Enum.GetValues(type)) all |= Convert.ToInt64(v, CultureInfo.InvariantCulture);
+        return (value & ~all) == 0;
+    }
+
     float[] Floats(JsonElement v, int min, int max, string path)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Wrong(v, $"an array of {min} numbers", path);
         var list = new List<float>();
         foreach (var x in v.EnumerateArray())
         {
-            if (x.ValueKind != JsonValueKind.Number) throw Wrong(x, "a number", path);
-            list.Add(x.GetSingle());
+            list.Add(Single(x, path));
         }
         if (list.Count < min || list.Count > max)
             throw new ContentException(file, path, $"expected {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} numbers, found {list.Count}");
         return list.ToArray();
     }
+
+    float Single(JsonElement v, string path) =>
+        v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) ? v.GetSingle() : throw Wrong(v, "a finite number", path);
 
     string ReadString(JsonElement v, string path) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Wrong(v, "a string", path);

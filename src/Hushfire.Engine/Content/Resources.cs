@@ -45,12 +45,15 @@ public static class Content
 
     /// <summary>Whether a scene file of that name is installed.</summary>
     public static bool SceneExists(string name) =>
-        !(name.Contains("..") || name.Contains('/') || name.Contains('\\')) && File.Exists(Path.Combine(ScenesFolder, name + ".scene.json"));
+        ValidSceneName(name) && File.Exists(Path.Combine(ScenesFolder, name + ".scene.json"));
+
+    static bool ValidSceneName(string name) =>
+        !string.IsNullOrEmpty(name) && !name.Contains("..") && !name.Any(c => char.IsControl(c) || c is '/' or '\\' or ':');
 
     /// <summary>Builds a scene file into the scene being loaded.</summary>
     public static bool BuildScene(string name, Scene scene)
     {
-        if (name.Contains("..") || name.Contains('/') || name.Contains('\\'))
+        if (!ValidSceneName(name))
         {
             Log.Error($"Scene name '{name}' refused.");
             return false;
@@ -86,9 +89,20 @@ public static class Resources
     /// <summary>The template (an inert object tree) at the path, or null with a log line.</summary>
     public static GameObject? LoadTemplate(string path) => Load(path, typeof(GameObject)) as GameObject;
 
+    [ThreadStatic] static List<string>? templatesLoading;
+
+    /// <summary>The templates being built on this thread, outermost first.</summary>
+    internal static List<string> TemplatesLoading => templatesLoading ??= new();
+
+    // Characters no resource path holds: control characters (NUL among them), the file-name
+    // wildcards the lookup would expand, and what the file systems refuse.
+    static bool IsValidPath(string path) =>
+        !string.IsNullOrWhiteSpace(path) && !path.Contains("..") && !Path.IsPathRooted(path)
+        && !path.Any(c => char.IsControl(c) || c is '*' or '?' or '"' or '<' or '>' or '|' or ':' or '\\');
+
     public static object? Load(string path, Type type)
     {
-        if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path))
+        if (!IsValidPath(path))
         {
             Log.Error($"Resource path '{path}' refused.");
             return null;
@@ -132,7 +146,15 @@ public static class Resources
             if (type == typeof(GameObject))
             {
                 if (ext != ".prefab.json") continue;
-                return ContentLoader.LoadTemplate(rel, File.ReadAllText(f));
+                TemplatesLoading.Add(path);
+                try
+                {
+                    return ContentLoader.LoadTemplate(rel, File.ReadAllText(f));
+                }
+                finally
+                {
+                    TemplatesLoading.RemoveAt(TemplatesLoading.Count - 1);
+                }
             }
             if (type == typeof(TextAsset))
             {

@@ -91,6 +91,7 @@ public static class TypeRegistry
         lock (sync)
         {
             byName ??= new();
+            found.Clear();
             foreach (var t in SafeTypes(assembly))
             {
                 if (t.IsGenericTypeDefinition || t.IsInterface || t.Name.StartsWith('<')) continue;
@@ -138,23 +139,38 @@ public static class TypeRegistry
     {
         lock (sync)
         {
-            EnsureLoaded();
-            error = null;
-            if (!byName!.ContainsKey(name)) EnsureLoaded(probeFiles: true);
-            if (!byName!.TryGetValue(name, out var list))
+            if (found.TryGetValue((name, baseType), out var known))
             {
-                error = $"unknown type '{name}'";
-                return null;
+                error = null;
+                return known;
             }
-            var fits = list.Where(baseType.IsAssignableFrom).Where(t => !t.IsAbstract).ToList();
-            if (fits.Count == 1) return fits[0];
-            error = fits.Count == 0 ? $"type '{name}' is not a {baseType.Name}" : $"type name '{name}' is ambiguous; use the full name";
+            var type = Resolve(name, baseType, out error);
+            if (type != null) found[(name, baseType)] = type;
+            return type;
+        }
+    }
+
+    // answers already given; a new assembly's types clear it
+    static readonly Dictionary<(string, Type), Type> found = new();
+
+    static Type? Resolve(string name, Type baseType, out string? error)
+    {
+        EnsureLoaded();
+        error = null;
+        if (!byName!.ContainsKey(name)) EnsureLoaded(probeFiles: true);
+        if (!byName!.TryGetValue(name, out var list))
+        {
+            error = $"unknown type '{name}'";
             return null;
         }
+        var fits = list.Where(baseType.IsAssignableFrom).Where(t => !t.IsAbstract).ToList();
+        if (fits.Count == 1) return fits[0];
+        error = fits.Count == 0 ? $"type '{name}' is not a {baseType.Name}" : $"type name '{name}' is ambiguous; use the full name";
+        return null;
     }
 
     internal static void ResetForTests()
     {
-        lock (sync) { byName = null; scanned.Clear(); }
+        lock (sync) { byName = null; scanned.Clear(); found.Clear(); }
     }
 }

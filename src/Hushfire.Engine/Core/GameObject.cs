@@ -29,6 +29,9 @@ public sealed class GameObject : EngineObject
 
     public HideFlags HideFlags { get; set; }
 
+    /// <summary>Marks scenery that never moves ("static" in content); ray tests may ask for it.</summary>
+    public bool IsStatic { get; set; }
+
     public Transform Transform { get; private set; }
 
     /// <summary>The scene the object belongs to; null for templates that live outside every scene.</summary>

@@ -107,7 +107,7 @@ public static class SceneManager
             root.SetActiveInHierarchyFlag(false);
             Runtime.UpdateActivation(root);
         }
-        Log.Info($"Scene '{name}' loaded.");
+        if (ok) Log.Info($"Scene '{name}' loaded.");
         SceneLoaded?.Invoke(scene);
     }
 

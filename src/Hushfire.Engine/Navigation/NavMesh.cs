@@ -156,13 +156,28 @@ public static class NavMesh
 
     internal static void MarkDirty() => dirty = true;
 
-    /// <summary>Rebuilds the mesh now from the enabled surfaces and obstacles.</summary>
+    /// <summary>
+    /// Rebuilds the mesh now from the enabled surfaces and obstacles; a mesh already built from the
+    /// same inputs in this process is taken from the cache.
+    /// </summary>
     public static void Build()
     {
         dirty = false;
         try
         {
-            data = NavMeshBuilder.Build(Surfaces, Obstacles, settings);
+            var key = NavMeshBuilder.InputKey(Surfaces, Obstacles, settings);
+            if (NavMeshCache.TryGet(key, out var cached))
+            {
+                data = cached.Data;
+                foreach (var w in cached.Warnings) Log.Warning(w);
+            }
+            else
+            {
+                var warnings = new List<string>();
+                data = NavMeshBuilder.Build(Surfaces, Obstacles, settings, warnings);
+                foreach (var w in warnings) Log.Warning(w);
+                NavMeshCache.Add(key, data, warnings.ToArray());
+            }
         }
         catch (Exception e)
         {

@@ -52,7 +52,78 @@ internal static class NavMeshBuilder
         public bool Blocked;
     }
 
-    public static NavMeshData Build(IReadOnlyList<NavMeshSurface> surfaces, IReadOnlyList<NavMeshObstacle> obstacles, NavMeshBuildSettings settings)
+    /// <summary>
+    /// A digest of everything the build reads: the enabled surfaces and obstacles (poses, boxes, areas)
+    /// and the settings. Also records the poses the mesh is built for.
+    /// </summary>
+    public static UInt128 InputKey(IReadOnlyList<NavMeshSurface> surfaces, IReadOnlyList<NavMeshObstacle> obstacles, NavMeshBuildSettings settings)
+    {
+        var key = new KeyWriter();
+        key.Add(settings.CellSize); key.Add(settings.AgentRadius); key.Add(settings.AgentHeight);
+        key.Add(settings.MaxClimb); key.Add(settings.MaxSlope); key.Add(settings.MaxCells);
+        for (int si = 0; si < surfaces.Count; si++)
+        {
+            var s = surfaces[si];
+            if (!s.IsAlive() || !s.IsActiveAndEnabled) continue;
+            var m = s.Transform.LocalToWorldMatrix;
+            s.BuiltMatrix = m;
+            var (center, size) = s.Box();
+            key.Add(si); key.Add(s.Area); key.Add(m); key.Add(center); key.Add(size);
+        }
+        key.Add(-1);
+        foreach (var o in obstacles)
+        {
+            if (!o.IsAlive() || !o.IsActiveAndEnabled) continue;
+            var m = o.Transform.LocalToWorldMatrix;
+            o.BuiltMatrix = m;
+            if (!o.Carve) continue;
+            var (center, size) = o.Box();
+            key.Add(m); key.Add(center); key.Add(size);
+        }
+        return key.Digest();
+    }
+
+    /// <summary>Collects the raw bits of the inputs and hashes them.</summary>
+    struct KeyWriter
+    {
+        byte[] buffer;
+        int length;
+
+        public void Add(int v)
+        {
+            Reserve(4);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length), v);
+            length += 4;
+        }
+
+        public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+        public void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
+
+        public void Add(Matrix4x4 m)
+        {
+            Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M14);
+            Add(m.M21); Add(m.M22); Add(m.M23); Add(m.M24);
+            Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M34);
+            Add(m.M41); Add(m.M42); Add(m.M43); Add(m.M44);
+        }
+
+        void Reserve(int n)
+        {
+            buffer ??= new byte[1024];
+            if (length + n > buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+        }
+
+        public UInt128 Digest()
+        {
+            Span<byte> hash = stackalloc byte[32];
+            System.Security.Cryptography.SHA256.HashData((buffer ?? Array.Empty<byte>()).AsSpan(0, length), hash);
+            return System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(hash);
+        }
+    }
+
+    public static NavMeshData Build(IReadOnlyList<NavMeshSurface> surfaces, IReadOnlyList<NavMeshObstacle> obstacles, NavMeshBuildSettings settings,
+        List<string> warnings)
     {
         var tops = new List<TopFace>();
         var solids = new List<Solid>();
@@ -69,7 +140,7 @@ internal static class NavMeshBuilder
             AddSolid(solids, m, center, size, si);
             if (s.Area is < 0 or >= 32)
             {
-                Log.Warning($"Navigation surface '{s.Transform.Path}' has area {s.Area}; 0 to 31 expected, 0 used.");
+                warnings.Add($"Navigation surface '{s.Transform.Path}' has area {s.Area}; 0 to 31 expected, 0 used.");
             }
             int area = s.Area is >= 0 and < 32 ? s.Area : NavMesh.WalkableArea;
             if (area == NavMesh.NotWalkableArea) continue;
@@ -77,7 +148,7 @@ internal static class NavMeshBuilder
             {
                 if (normal.Y < minSlopeY - 1e-4f)
                 {
-                    Log.Warning($"Navigation surface '{s.Transform.Path}' is too steep to walk on.");
+                    warnings.Add($"Navigation surface '{s.Transform.Path}' is too steep to walk on.");
                     continue;
                 }
                 planes.Add(new NavMeshData.SurfacePlane(corner + (u + v) * 0.5f, normal));
@@ -111,7 +182,7 @@ internal static class NavMeshBuilder
         if (cells > settings.MaxCells)
         {
             float coarser = MathF.Ceiling(MathF.Sqrt((float)((maxX - minX + 1) * (maxZ - minZ + 1) / settings.MaxCells)) * 20f) / 20f;
-            Log.Warning($"Navigation mesh of {(maxX - minX):0} x {(maxZ - minZ):0} m uses cells of {coarser:0.##} m instead of {cell:0.##} m.");
+            warnings.Add($"Navigation mesh of {(maxX - minX):0} x {(maxZ - minZ):0} m uses cells of {coarser:0.##} m instead of {cell:0.##} m.");
             cell = MathF.Max(cell, coarser);
         }
         float originX = MathF.Floor(minX / cell) * cell;
@@ -155,13 +226,24 @@ internal static class NavMeshBuilder
             }
         }
         // Column, then height, then surface order: of two surfaces at one height the later one wins.
-        raw.Sort(static (p, q) => p.Col != q.Col ? p.Col.CompareTo(q.Col) : p.Y != q.Y ? p.Y.CompareTo(q.Y) : p.Plane.CompareTo(q.Plane));
-        var rawArr = raw.ToArray();
-
-        // Column index over the raw spans, for carving.
+        // The spans came in surface order; a stable bucket pass by column keeps it, and the few spans
+        // of a column are then put in height order.
         var rawStart = new int[w * h + 1];
-        foreach (var r in rawArr) rawStart[r.Col + 1]++;
+        foreach (var r in raw) rawStart[r.Col + 1]++;
         for (int i = 0; i < w * h; i++) rawStart[i + 1] += rawStart[i];
+        var rawArr = new RawSpan[raw.Count];
+        var fill = (int[])rawStart.Clone();
+        foreach (var r in raw) rawArr[fill[r.Col]++] = r;
+        for (int col = 0; col < w * h; col++)
+        {
+            for (int k = rawStart[col] + 1; k < rawStart[col + 1]; k++)
+            {
+                var r = rawArr[k];
+                int j = k - 1;
+                for (; j >= rawStart[col] && rawArr[j].Y > r.Y; j--) rawArr[j + 1] = rawArr[j];
+                rawArr[j + 1] = r;
+            }
+        }
 
         // Solids remove the cells they leave no headroom above.
         foreach (var sd in solids)

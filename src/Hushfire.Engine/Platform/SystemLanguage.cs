@@ -51,7 +51,7 @@ public enum SystemLanguage
     Ukrainian,
 }
 
-public static partial class Platform
+public static partial class Device
 {
     /// <summary>Replaces the user-interface culture the language is read from; tests set it.</summary>
     public static CultureInfo? CultureOverride { get; set; }

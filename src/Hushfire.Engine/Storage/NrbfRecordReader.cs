@@ -86,7 +86,7 @@ public static class NrbfRecordReader
     /// <summary>
     /// Copies members onto the public fields of a new T by name. Members without a field are skipped,
     /// fields without a member keep their initial values; a member whose type differs from its field's
-    /// is refused.
+    /// is skipped with a warning, so one odd member does not lose the rest of the record.
     /// </summary>
     public static T MapTo<T>(NrbfRecord record) where T : new()
     {
@@ -97,7 +97,10 @@ public static class NrbfRecordReader
             if (!fields.TryGetValue(m.Name, out var f)) continue;
             var fieldType = NrbfFormat.TypeOf(f.FieldType);
             if (fieldType != m.Type)
-                throw new NrbfException($"Member '{m.Name}' of {record.ClassName} is {m.Type} in the stream but the field is {f.FieldType.Name}.");
+            {
+                Log.Warning($"Member '{m.Name}' of {record.ClassName} is {m.Type} in the stream but the field is {f.FieldType.Name}; it keeps its default.");
+                continue;
+            }
             var value = f.FieldType.IsEnum ? Enum.ToObject(f.FieldType, m.Value!) : m.Value;
             f.SetValue(target, value);
         }

@@ -5,7 +5,8 @@ namespace Hushfire.Engine;
 /// <summary>
 /// Typed key-value preferences kept in one JSON file. Every change is written through at once, atomically.
 /// A file that cannot be read is logged and the preferences start empty; the unreadable file stays
-/// on disk until the next change, which first keeps a copy of it beside it (".corrupt").
+/// on disk until the next change, which first keeps a copy of it beside it (".corrupt-" and a time
+/// stamp); so does a file with sections or values the reader ignored (".ignored-").
 /// </summary>
 public sealed class PreferenceFile
 {
@@ -19,6 +20,7 @@ public sealed class PreferenceFile
     readonly object sync = new();
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     bool unreadable;
+    bool ignored;
     bool dirty;
 
     public string Path { get; }
@@ -94,6 +96,7 @@ public sealed class PreferenceFile
             values.Clear();
             dirty = false;
             unreadable = false;
+            ignored = false;
             if (!File.Exists(Path)) return;
             try
             {
@@ -129,6 +132,11 @@ public sealed class PreferenceFile
     {
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
         var root = doc.RootElement;
+        if (JsonText.FirstBadString(root) is { } bad)
+        {
+            MarkUnreadable($"the text at {bad} is not valid Unicode");
+            return;
+        }
         if (root.ValueKind != JsonValueKind.Object)
         {
             MarkUnreadable($"the top level is {root.ValueKind}, not an object");
@@ -140,12 +148,17 @@ public sealed class PreferenceFile
             if (kind is null || section.Value.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"Preferences file {Path}: section \"{section.Name}\" ignored.");
+                ignored = true;
                 continue;
             }
             foreach (var item in section.Value.EnumerateObject())
             {
                 if (ReadEntry(kind.Value, item.Value) is { } entry) values[item.Name] = entry;
-                else Log.Warning($"Preferences file {Path}: {section.Name} value of \"{item.Name}\" ignored.");
+                else
+                {
+                    Log.Warning($"Preferences file {Path}: {section.Name} value of \"{item.Name}\" ignored.");
+                    ignored = true;
+                }
             }
         }
     }
@@ -203,13 +216,16 @@ public sealed class PreferenceFile
     {
         try
         {
-            if (unreadable && File.Exists(Path))
+            if ((unreadable || ignored) && File.Exists(Path))
             {
-                var copy = Path + ".corrupt";
-                File.Copy(Path, copy, overwrite: true);
-                Log.Warning($"Preferences file {Path} was unreadable; a copy is kept at {copy}.");
+                var copy = AtomicFile.AsideName(Path, unreadable ? "corrupt" : "ignored");
+                File.Copy(Path, copy, overwrite: false);
+                Log.Warning(unreadable
+                    ? $"Preferences file {Path} was unreadable; a copy is kept at {copy}."
+                    : $"Preferences file {Path} held entries that were ignored; a copy is kept at {copy}.");
             }
             unreadable = false;
+            ignored = false;
             AtomicFile.WriteAllBytes(Path, Serialize());
             dirty = false;
         }

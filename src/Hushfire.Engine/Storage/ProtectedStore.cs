@@ -104,6 +104,12 @@ public static class ProtectedStore
                 MarkUnreadable(path, "the top level is not an object");
                 return;
             }
+            if (JsonText.FirstBadString(doc.RootElement) is not null)
+            {
+                // the path may name a secret's key only, but the place is enough
+                MarkUnreadable(path, "a text in it is not valid Unicode");
+                return;
+            }
             foreach (var item in doc.RootElement.EnumerateObject())
             {
                 if (item.Value.ValueKind == JsonValueKind.String) values[item.Name] = item.Value.GetString()!;
@@ -136,7 +142,7 @@ public static class ProtectedStore
         {
             if (unreadable && File.Exists(path))
             {
-                var copy = path + ".corrupt";
+                var copy = AtomicFile.AsideName(path, "corrupt");
                 AtomicFile.WriteAllBytes(copy, File.ReadAllBytes(path), OwnerOnly);
                 Log.Warning($"Protected store {path} was unreadable; a copy is kept at {copy}.");
             }

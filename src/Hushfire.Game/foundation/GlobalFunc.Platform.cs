@@ -10,7 +10,7 @@ public static partial class GlobalFunc
     {
         int width = ScreenInfo.Width, height = ScreenInfo.Height;
         if (width >= MaxScreenWidth)
-            Platform.SetResolution(MaxScreenWidth, (int)(height / (width / (float)MaxScreenWidth)), true);
+            Device.SetResolution(MaxScreenWidth, (int)(height / (width / (float)MaxScreenWidth)), true);
         width = ScreenInfo.Width;
         height = ScreenInfo.Height;
         if ((float)width / height < 1.5f)
@@ -20,8 +20,8 @@ public static partial class GlobalFunc
             if (scaler != null) scaler.MatchWidthOrHeight = 0f;
             else Log.Warning("StartSetting: no \"Canvas\" with a canvas scaler to match by width.");
         }
-        Platform.VSyncCount = 0;
-        Platform.TargetFrameRate = 30;
+        Device.VSyncCount = 0;
+        Device.TargetFrameRate = 30;
     }
 
     /// <summary>Shows the image of the child "On" when <paramref name="active"/>, else the image of the child "Off".</summary>
@@ -39,7 +39,7 @@ public static partial class GlobalFunc
         var file = SniperKit.LocalFile.Instance;
         if (file is null) return;
         file.GameOptionLoad();
-        if (file.GameOptionData.isHaptic) Platform.Vibrate();
+        if (file.GameOptionData.isHaptic) Device.Vibrate();
     }
 
     /// <summary>The post-processing volume on the stage controller's object, while a stage runs.</summary>
@@ -49,5 +49,5 @@ public static partial class GlobalFunc
         return mode.IsAlive() ? mode.GetComponent<Volume>() : null;
     }
 
-    public static bool IsNetwork => Platform.Reachability != NetworkReachability.NotReachable;
+    public static bool IsNetwork => Device.Reachability != NetworkReachability.NotReachable;
 }

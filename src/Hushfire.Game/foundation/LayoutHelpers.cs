@@ -5,9 +5,9 @@ using Hushfire.Engine;
 public class FitSafeArea : Behaviour
 {
     /// <summary>Where the safe area comes from: the platform's.</summary>
-    public static Func<Rect> SafeAreaSource = () => Platform.SafeArea;
+    public static Func<Rect> SafeAreaSource = () => Device.SafeArea;
 
-    static FitSafeArea() => Runtime.Resetting += () => SafeAreaSource = () => Platform.SafeArea;
+    static FitSafeArea() => Runtime.Resetting += () => SafeAreaSource = () => Device.SafeArea;
 
     Rect lastSafeArea = new(0, 0, 0, 0);
 

@@ -114,7 +114,7 @@ namespace SniperKit
         {
             if (!IsKnownLanguage(o.language))
             {
-                var replacement = LanguageForSystem(Platform.SystemLanguage);
+                var replacement = LanguageForSystem(Device.SystemLanguage);
                 Log.Warning($"Option file names the language '{o.language}', which the game does not know; using {replacement}.");
                 o.language = replacement;
             }
@@ -150,7 +150,7 @@ namespace SniperKit
             ApplyAimingSensi();
             ApplyShotType();
             GameOptionData.review = false;
-            GameOptionData.language = LanguageForSystem(Platform.SystemLanguage);
+            GameOptionData.language = LanguageForSystem(Device.SystemLanguage);
         }
 
         /// <summary>Writes the options as they are in memory.</summary>
@@ -307,7 +307,7 @@ namespace SniperKit
         {
             try
             {
-                File.Move(path, path + ".unreadable", overwrite: true);
+                File.Move(path, AtomicFile.AsideName(path, "unreadable"), overwrite: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -344,6 +344,9 @@ public class OfflineDatas
     public int gold;
 
     public static string FilePath => DataFolder.Path + FileName;
+
+    /// <summary>a + b, held at the ends of the int range instead of wrapping round.</summary>
+    public static int AddSaturated(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>Sets the defaults: no stage played, no experience, no gold.</summary>
     public void Init()

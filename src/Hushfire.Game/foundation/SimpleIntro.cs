@@ -52,20 +52,17 @@ public sealed class SimpleIntro
             manager.gameData.addExp = data.defaultPoint + (data.mission2Data?.missionValue ?? 0);
             manager.gameData.addGold = data.defaultGold;
         }
-        int next = Math.Max(OfflineData.nextStage, stage + 1);
-        // after the last stage of the table the mode plays from the first again
-        // (a stage whose scene is not installed counts as past the last one)
-        if (StageLauncher.Playable(next) is null) next = 0;
-        OfflineData.nextStage = next;
-        OfflineData.exp += manager?.gameData.addExp ?? 0;
-        OfflineData.gold += manager?.gameData.addGold ?? 0;
+        // kept as it is even when that stage has no scene here: the start chooses a playable stage
+        OfflineData.nextStage = Math.Max(OfflineData.nextStage, stage + 1);
+        OfflineData.exp = OfflineDatas.AddSaturated(OfflineData.exp, manager?.gameData.addExp ?? 0);
+        OfflineData.gold = OfflineDatas.AddSaturated(OfflineData.gold, manager?.gameData.addGold ?? 0);
         SaveOfflineData();
     }
 
     /// <summary>The double-gold reward: the play's gold once more.</summary>
     public void TwiceGold()
     {
-        OfflineData.gold += StageManager.Instance?.gameData.addGold ?? 0;
+        OfflineData.gold = OfflineDatas.AddSaturated(OfflineData.gold, StageManager.Instance?.gameData.addGold ?? 0);
         SaveOfflineData();
     }
 
@@ -98,14 +95,14 @@ public sealed class SimpleIntro
         OfflineData.nextStage = 0;
         SaveOfflineData();
         if (GameMode.Instance is { } mode) mode.ExitGame();
-        else Platform.Quit();
+        else Device.Quit();
     }
 
     /// <summary>Starts the attribution SDK; every call makes another host object, as both start-up scenes do.</summary>
     public static void InitAdjust(string adjustAppToken)
     {
         new GameObject("Adjust");
-        VendorServices.InitAttribution(adjustAppToken);
+        Hushfire.Platform.Sdks.Attribution.Start(adjustAppToken);
     }
 }
 
@@ -122,13 +119,19 @@ public class SimpleIntroScript : Behaviour
         InitLobbyData();
     }
 
-    public void InitializeMobileService()
+    /// <summary>The attribution SDK's app token.</summary>
+    public const string AttributionToken = "h5k2q9wz7m3x";
+
+    public void InitializeMobileService() => StartMobileServices();
+
+    /// <summary>The main-thread queue, attribution, analytics and the ad networks; each repeated start follows its service's rule.</summary>
+    public static void StartMobileServices()
     {
         InUpdateEventExecutor.Initialize();
-        SimpleIntro.InitAdjust(VendorServices.AttributionToken);
-        VendorServices.InitSocial();
-        VendorServices.InitAnalytics();
-        AdTypeService.InitAdType();
+        SimpleIntro.InitAdjust(AttributionToken);
+        FacebookService.Instance.InitFacebook();
+        FirebaseService.Instance.InitFirebase();
+        AdTypeService.Instance.InitAdType();
     }
 
     /// <summary>Queues the data loads and then the stage choice; offline every load ends at once with its defaults.</summary>

@@ -54,7 +54,7 @@ public class GameMissionBoard : Behaviour
 
     static float ShownX()
     {
-        var safe = Platform.SafeArea;
+        var safe = Device.SafeArea;
         return safe.Width < ScreenInfo.Width ? safe.X : 0f;
     }
 
@@ -126,6 +126,6 @@ public class GameMissionBoard : Behaviour
 
     public void PlaySuccessSound()
     {
-        if (soundMissionSuccess != null && soundMissionSuccess.GameObject.ActiveInHierarchy) soundMissionSuccess.Play();
+        DioramaSound.Instance?.SoundFXPlayOneShot(soundMissionSuccess);
     }
 }

@@ -83,11 +83,15 @@ public partial class GameMode
     {
         if (IsGameFinished) return;
         IsGameFinished = true;
-        StageHooks.PlaySound?.Invoke("BGMFadeOut");
+        DioramaSound.Instance?.FadeOutSoundBGM(3f);
         StartRoutine(EndRoutine(success));
         if (success && StageHooks.IsTutorial()) SniperKit.LocalFile.Instance?.TutorialComplete();
         if (success && SimpleIntro.Instance is { } intro && stageData != null) intro.StageCleared(stageData.Index);
-        if (stageData != null) VendorServices.StageClear(success, stageData.Index);
+        if (stageData != null)
+        {
+            FacebookService.Instance.StageClear(success, stageData.Index);
+            FirebaseService.Instance.AnalyticsStageClear(success, stageData.Index);
+        }
         Log.Info(success ? "Stage cleared." : "Stage failed.");
     }
 
@@ -100,7 +104,7 @@ public partial class GameMode
         if (success) state = GameState.stage_success;
         else
         {
-            StageHooks.PlaySound?.Invoke("Lose");
+            DioramaSound.Instance?.PlaySoundLose();
             state = GameState.stage_failure;
         }
         yield return RunGameSideBar(success ? gameEnd : gameFailed);
@@ -116,7 +120,7 @@ public partial class GameMode
         titleDesc?.SetActive(false);
         if (resultBoard != null) resultBoard.Open(gameScore, success);
         else Log.Warning("GameMode: no result board in this scene.");
-        StageHooks.CloseScope?.Invoke(false);
+        dioramaController?.scopeActionManager?.Close(false);
         inputFrame?.SetActive(false);
     }
 
@@ -186,7 +190,7 @@ public partial class GameMode
         popup.Open(type, message, okay, cancel);
     }
 
-    public void ExitGame() => Platform.Quit();
+    public void ExitGame() => Device.Quit();
 
     protected override void OnDestroy()
     {

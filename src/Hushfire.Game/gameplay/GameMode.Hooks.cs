@@ -61,12 +61,66 @@ public partial class GameMode
         if (baseObject != null) listStaticObject.Remove(baseObject);
     }
 
+    public void EnableMangaFlashFilter(bool b)
+    {
+        if (PostProcessProfile.Shared.Get("MangaFlashFilter") is { } set) set.Active = b;
+    }
+
+    public void EnableMotionBlur(bool b)
+    {
+        if (PostProcessProfile.Shared.MotionBlur is { } set) set.Active = b;
+    }
+
+    public void EnableRhythmFrame(bool enable, float directTime)
+    {
+        if (rhythmFrame is null) return;
+        if (enable) rhythmFrame.Open(directTime, RhythmCheck);
+        else rhythmFrame.Close();
+    }
+
+    public void RhythmCheck(float amount) { }
+
+    public void PlayShining(Vector3 worldPos) => shiningImpl?.PlayShining(worldPos);
+
     public void AddDeadTarget(BaseObject target) => StageHooks.MarkPortrait?.Invoke(target);
 
-    public void PlayHeadShotEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("HeadShot", p);
-    public void PlayGoodEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Good", p);
-    public void PlayMissEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Miss", p);
-    public void PlayBangEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Bang", p);
-    public void PlayBoomEffect(Vector3 p) => StageHooks.PlayEffect?.Invoke("Boom", p);
-    public void PlayComboEffect(Vector3 p, int count) => StageHooks.PlayEffect?.Invoke("Combo:" + count, p);
+    public void PlayHeadShotEffect(Vector3 p) => hitEffectScript?.PlayHeadShotEffect(p);
+    public void PlayGoodEffect(Vector3 p) => hitEffectScript?.PlayGoodEffect(p);
+    public void PlayMissEffect(Vector3 p) => hitEffectScript?.PlayMissEffect(p);
+    public void PlayBangEffect(Vector3 p) => hitEffectScript?.PlayBangEffect(p);
+    public void PlayBoomEffect(Vector3 p) => hitEffectScript?.PlayBoomEffect(p);
+    public void PlayComboEffect(Vector3 p, int count) => hitEffectScript?.PlayComboEffect(p, count);
+
+    /// <summary>The hint button: a rewarded ad that marks the targets; play waits while the ad runs.</summary>
+    public void OnClickUseHint()
+    {
+        AdTypeService.Instance.ShowRewardedAd(OnRewardedADComplete);
+        Paused = true;
+        if (hintButton != null)
+        {
+            hintButton.GameObject.SetActive(false);
+            hintButton.OnClick.RemoveListener(OnClickUseHint);
+        }
+        useHint = true;
+    }
+
+    public void OnRewardedADComplete(AdTypeService.RewardReaction reaction)
+    {
+        if (reaction == AdTypeService.RewardReaction.RewardReaction_Finished) Paused = false;
+        else if (reaction == AdTypeService.RewardReaction.RewardReaction_Rewarded) OnRewaredADSuccess();
+    }
+
+    /// <summary>Every target shows its outline; a stage without targets marks its watchers and the objects with portraits.</summary>
+    public void OnRewaredADSuccess()
+    {
+        if (listTarget.Count > 0)
+        {
+            foreach (var target in listTarget) if (target.IsAlive()) target.AttachHighlight();
+            return;
+        }
+        foreach (var mover in listAllMover)
+            if (mover.IsAlive() && mover.role == BaseObject.ObjectRole.Watch) mover.AttachHighlight();
+        foreach (var obj in listStaticObject)
+            if (obj.IsAlive() && obj.sprite != null) obj.AttachHighlight();
+    }
 }

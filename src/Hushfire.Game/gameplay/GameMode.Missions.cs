@@ -21,7 +21,7 @@ public partial class GameMode
 
     void AnnounceMission(int n)
     {
-        if (StageHooks.IsLastDirect()) delayMissionList.Add(n);
+        if (DirectManager.LastDirectRunning) delayMissionList.Add(n);
         else gameMissionBoard?.Open(n);
     }
 

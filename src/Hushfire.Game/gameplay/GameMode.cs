@@ -305,7 +305,7 @@ public partial class GameMode : Behaviour
         dioramaController?.CameraResetAfterIntro();
         OpenBoards();
         StartRoutine(RunGameSideBar(gameStart));
-        StageHooks.PlaySound?.Invoke("BGM");
+        DioramaSound.Instance?.PlaySoundBGM();
     }
 
     void OpenBoards()
@@ -321,15 +321,20 @@ public partial class GameMode : Behaviour
         if (rt != null)
         {
             float w = ReferenceWidth() + rt.SizeDelta.X;
-            rt.AnchoredPosition = new Vector2(w, 0);
-            yield return SlideX(rt, w, 0f, 0.5f);
-            yield return new WaitSeconds(1.0f);
-            yield return SlideX(rt, 0f, -w, 0.5f);
+            // each wait starts with its slide: 2 s in all
+            SlideX(rt, w, 0f, 0.5f);
+            yield return new WaitSeconds(1.5f);
+            SlideX(rt, 0f, -w, 0.5f);
             yield return new WaitSeconds(0.5f);
         }
         if (IsGameFinished) yield break;
         gameMissionBoard?.AllOpen(false);
-        if (stageData is { adHintActive: true } && hintButton != null) hintButton.GameObject.SetActive(true);
+        if (stageData is { adHintActive: true } && hintButton != null && !useHint)
+        {
+            hintButton.GameObject.SetActive(true);
+            hintButton.OnClick.RemoveListener(OnClickUseHint);
+            hintButton.OnClick.AddListener(OnClickUseHint);
+        }
         if (titleDesc != null && stageData != null)
         {
             titleDesc.SetActive(true);
@@ -343,11 +348,10 @@ public partial class GameMode : Behaviour
         return scaler?.ReferenceResolution.X ?? 1280f;
     }
 
-    static IEnumerator SlideX(RectTransform rt, float from, float to, float seconds)
+    static void SlideX(RectTransform rt, float from, float to, float seconds)
     {
         rt.AnchoredPosition = new Vector2(from, rt.AnchoredPosition.Y);
         Tween.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), to, seconds).SetEase(Ease.OutQuad).SetTarget(rt);
-        yield return new WaitSeconds(seconds);
     }
 
     protected override void Update()
@@ -375,7 +379,7 @@ public partial class GameMode : Behaviour
             }
             UpdateMission();
         }
-        if (!StageHooks.IsLastDirect() && delayMissionList.Count > 0)
+        if (!DirectManager.LastDirectRunning && delayMissionList.Count > 0)
         {
             foreach (var index in delayMissionList) gameMissionBoard?.Open(index);
             delayMissionList.Clear();

@@ -16,32 +16,6 @@ public class HitEffectScript : Behaviour
 
     public const string ComboFormat = "COMBO x{0}";
 
-    // The stage controller's hit-text calls still go through the named link; this script serves it while it lives.
-    protected override void OnEnable() => StageHooks.PlayEffect = Play;
-
-    protected override void OnDisable()
-    {
-        if (StageHooks.PlayEffect == Play) StageHooks.PlayEffect = null;
-    }
-
-    /// <summary>A hit text by name: "HeadShot", "Good", "Miss", "Bang", "Boom" or "Combo:N".</summary>
-    public void Play(string kind, Vector3 hitPos)
-    {
-        switch (kind)
-        {
-            case "HeadShot": PlayHeadShotEffect(hitPos); break;
-            case "Good": PlayGoodEffect(hitPos); break;
-            case "Miss": PlayMissEffect(hitPos); break;
-            case "Bang": PlayBangEffect(hitPos); break;
-            case "Boom": PlayBoomEffect(hitPos); break;
-            default:
-                if (kind.StartsWith("Combo:", StringComparison.Ordinal) && int.TryParse(kind.AsSpan(6), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-                    PlayComboEffect(hitPos, n);
-                else Log.Warning($"HitEffectScript: no hit text named '{kind}'.");
-                break;
-        }
-    }
-
     public void PlayBoomEffect(Vector3 hitPos) => Rise(textBoom, hitPos);
     public void PlayBangEffect(Vector3 hitPos) => Rise(textBang, hitPos);
     public void PlayMissEffect(Vector3 hitPos) => Rise(textMiss, hitPos);

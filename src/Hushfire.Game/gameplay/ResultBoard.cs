@@ -163,7 +163,7 @@ public class ResultBoard : Behaviour
             {
                 ScaleTo(star, 1f, 0.25f, Ease.OutBack);
                 foreach (var ps in star.GetComponentsInChildren<ParticleSystem>()) ps.Play();
-                if (sounds[i] is { } s && s.GameObject.ActiveInHierarchy) s.Play();
+                DioramaSound.Instance?.SoundFXPlayOneShot(sounds[i]);
             }
             TypeText(texts[i], GlobalFunc.GetMissionText(missions[i]));
             yield return new WaitSeconds(0.25f);
@@ -227,7 +227,7 @@ public class ResultBoard : Behaviour
                 fx.SetActive(true);
                 fx.GetComponent<ParticleSystem>()?.Play();
             }
-            StageHooks.PlaySound?.Invoke("Win");
+            DioramaSound.Instance?.PlaySoundWin();
         }
         yield return new WaitSeconds(0.5f);
         ScaleTo(bottomBoard, 1f, 0.25f, Ease.InQuart);
@@ -242,7 +242,7 @@ public class ResultBoard : Behaviour
             GameMode.Instance?.OpenPopup(Popup.PopupType.OK, LocalisationSystem.Get("ID_AD_ERROR_TWICE"), null, null);
             return;
         }
-        AdTypeService.ShowRewardedAd(OnRewardedADComplete);
+        AdTypeService.Instance.ShowRewardedAd(OnRewardedADComplete);
     }
 
     public void OnRewardedADComplete(AdTypeService.RewardReaction reaction)
@@ -299,7 +299,7 @@ public class ResultBoard : Behaviour
 
     IEnumerator RunLeave(int go)
     {
-        StageHooks.PlaySound?.Invoke("NextStage");
+        DioramaSound.Instance?.PlaySoundNextStage();
         Fill(GetComponent<Image>(), 0f, 0.5f);
         yield return new WaitSeconds(0.5f);
         var mode = GameMode.Instance;

@@ -54,7 +54,7 @@ public class ReturnStage : Behaviour
     public void OnClickADButton()
     {
         if (closed) return;
-        AdTypeService.ShowRewardedAd(OnRewardedADComplete);
+        AdTypeService.Instance.ShowRewardedAd(OnRewardedADComplete);
     }
 
     public void OnRewardedADComplete(AdTypeService.RewardReaction reaction)
@@ -87,7 +87,7 @@ public class ReturnStage : Behaviour
 
     IEnumerator RunCountdown()
     {
-        StageHooks.PlaySound?.Invoke("BGMFadeOut");
+        DioramaSound.Instance?.FadeOutSoundBGM(1.5f);
         yield return new WaitSeconds(1f);
         Fill(Panel, 1f, 0.3f);
         yield return new WaitSeconds(0.3f);
@@ -101,7 +101,7 @@ public class ReturnStage : Behaviour
             loopAni.LocalScale = Vector3.One;
             loopAni.TweenScale(1.1f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetTarget(loopAni);
         }
-        if (soundCount != null && soundCount.GameObject.ActiveInHierarchy) soundCount.Play();
+        DioramaSound.Instance?.SoundFXPlayOneShot(soundCount);
         Pop(null);
         Fill(countLayout_05, 1f, 1f);
         yield return new WaitSeconds(1f);
@@ -123,6 +123,6 @@ public class ReturnStage : Behaviour
         OnCall?.Invoke(result);
         if (loopAni != null) Tween.KillTweens(loopAni);
         GameObject.SetActive(false);
-        if (result) StageHooks.PlaySound?.Invoke("BGM");
+        if (result) DioramaSound.Instance?.PlaySoundBGM();
     }
 }

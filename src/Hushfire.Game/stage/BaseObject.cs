@@ -395,7 +395,7 @@ public class BaseObject : Behaviour
         UpdateStatistics(reaction, hitPart);
         UpdateSound(reaction, hitPart);
         if (IsLive) return;
-        if (reaction != ObjectReactionType.Exit && !StageHooks.IsLastDirect()) GameMode.Instance?.AddDeadTarget(this);
+        if (reaction != ObjectReactionType.Exit && !DirectManager.LastDirectRunning) GameMode.Instance?.AddDeadTarget(this);
         StageHooks.RemoveIndicator?.Invoke(GameObject);
     }
 

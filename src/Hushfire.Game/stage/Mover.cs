@@ -95,8 +95,7 @@ public class Mover : BaseObject
     public override void Direct(DelegateFunc.callParam04<HitData>? call)
     {
         motionState = ObjectMotionState.Direct;
-        if (StageHooks.StartKillCamera is { } start && call != null) start(this, call);
-        else if (LastHitData != null) call?.Invoke(LastHitData); // no kill camera in this stage: the hit lands at once
+        if (DirectManager.Instance.IsAlive()) DirectManager.Instance.Active(this, Camera.Main, call);
     }
 
     public override void OnTrigger(ObjectTriggerType trigger, HitData? hitData)
@@ -206,6 +205,12 @@ public class Mover : BaseObject
         motionState = ObjectMotionState.Stunned;
     }
 
+    protected override void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        if (motionState == ObjectMotionState.Direct && !hit.Collider.CompareTag("MainCamera") && DirectManager.Instance.IsAlive())
+            DirectManager.Instance.UpdateCollider(hit);
+    }
+
     protected override void LateUpdate()
     {
         base.LateUpdate();
@@ -261,7 +266,7 @@ public class Mover : BaseObject
         {
             // A watcher raises the alarm over the protected person only when that person has been killed.
             if (seen.IsLive) return;
-            StageHooks.PlaySound?.Invoke("AlertWatch");
+            DioramaSound.Instance?.PlaySoundAlertWatch();
             GameMode.Instance?.GameFinished(false);
             motionState = ObjectMotionState.End;
         }
@@ -280,7 +285,7 @@ public class Mover : BaseObject
     public void DeadMotion()
     {
         if (deadShown) return;
-        if (StageHooks.IsLastDirect()) return;
+        if (DirectManager.LastDirectRunning && !DirectManager.Instance!.IsExObjects(this)) return;
         deadShown = true;
         DettachHighlight();
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;

@@ -310,7 +310,7 @@ public class AxisRotationTask : ActionTask
     {
         if (!loop || rotation.LengthSquared() < 1e-12f) yield break;
         var axis = Vector3.Normalize(rotation);
-        while (!StageHooks.IsLastDirect())
+        while (!DirectManager.LastDirectRunning)
         {
             var q = Quaternion.CreateFromAxisAngle(axis, speed * Time.DeltaTime * MathEx.Deg2Rad);
             var t = owner.Transform;

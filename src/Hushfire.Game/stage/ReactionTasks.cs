@@ -141,7 +141,7 @@ public class SurpriseMotionTask : ActionTask
             animator.Play(Motion);
         }
         owner.PlayEmoticon(GameMode.Instance?.exclamationPrefab, Vector3.UnitY);
-        if (Scream) StageHooks.PlaySound?.Invoke("Screaming");
+        if (Scream) DioramaSound.Instance?.PlaySoundScreaming();
         yield return new WaitSeconds(Seconds);
         owner.MotionState = BaseObject.ObjectMotionState.None;
     }

@@ -3,7 +3,7 @@ using Hushfire.Engine;
 
 /// <summary>
 /// Links from the actors, the rig and the stage controller to stage parts that plug in on their
-/// own: indicators, sounds, effects and the kill camera. An empty
+/// own: indicators and skills. An empty
 /// link means the part is not in this stage; the caller then skips that step.
 /// </summary>
 public static class StageHooks
@@ -12,20 +12,11 @@ public static class StageHooks
     public static Action<BaseObject, bool>? SwitchAnimalWander;
     public static Action<BaseObject>? PlayEffectObject;
 
-    /// <summary>Named stage sounds ("soundFire", "soundBoltAction", "zoomin", ...).</summary>
-    public static Action<string>? PlaySound;
+    /// <summary>Clears every off-screen indicator (the kill camera takes the screen).</summary>
+    public static Action? ClearIndicators;
 
-    /// <summary>Named hit effects at a point ("HeadShot", "Good", "Miss", "Bang", "Boom", "Combo:N").</summary>
-    public static Action<string, Vector3>? PlayEffect;
-
-    public static Action? PlayMuzzleEffect;
-    public static Action<Vector3, Vector3, Collider>? PlayImpactEffect;
-
-    /// <summary>True while the final kill camera runs.</summary>
-    public static Func<bool> IsLastDirect = static () => false;
-
-    /// <summary>The kill camera on an actor; null when the stage has none (the hit is then delivered at once).</summary>
-    public static Action<BaseObject, DelegateFunc.callParam04<DioramaUtil.HitData>>? StartKillCamera;
+    /// <summary>Ends a running slow-time skill and puts the time scale back to 1.</summary>
+    public static Action? StopSkill;
 
 
     // Stage controller links to the HUD boards, intro, skills and missions.
@@ -43,13 +34,8 @@ public static class StageHooks
     public static Action<BaseObject>? MarkPortrait;
 
     // Rig and fire control links.
-    public static Action<int>? OpenScope;
-    public static Action<bool>? CloseScope;
-    public static Action? ScopeShot;
     public static Action? Haptic;
     public static Func<int> PassiveDamage = static () => 0;
-    public static Action<List<BaseObject>, DelegateFunc.callParam04<DioramaUtil.HitData>>? StartMultiKillCamera;
-    public static Action<DioramaCutscene, DioramaUtil.HitData>? OpenCutscene;
 
     static StageHooks()
     {
@@ -61,12 +47,8 @@ public static class StageHooks
         RemoveIndicator = null;
         SwitchAnimalWander = null;
         PlayEffectObject = null;
-        PlaySound = null;
-        PlayEffect = null;
-        PlayMuzzleEffect = null;
-        PlayImpactEffect = null;
-        IsLastDirect = static () => false;
-        StartKillCamera = null;
+        ClearIndicators = null;
+        StopSkill = null;
         StageStarted = null;
         IsTutorial = static () => false;
         OpenIntro = null;
@@ -79,12 +61,7 @@ public static class StageHooks
         IsBird = static _ => false;
         MissShotEmoji = null;
         MarkPortrait = null;
-        OpenScope = null;
-        CloseScope = null;
-        ScopeShot = null;
         Haptic = null;
         PassiveDamage = static () => 0;
-        StartMultiKillCamera = null;
-        OpenCutscene = null;
     }
 }

@@ -86,4 +86,65 @@ public sealed class NavMeshBuildTests : EngineTest
         Assert.False(NavMesh.CalculatePath(Vector3.Zero, Vector3.One, NavMesh.AllAreas, new NavMeshPath()));
         Assert.Empty(Logs.Errors);
     }
+
+    public enum Change { None, MoveObstacle, DisableObstacle, StopCarving, SurfaceArea, AgentRadius, Rebuilt }
+
+    [Theory]
+    [InlineData(Change.None, false)]
+    [InlineData(Change.Rebuilt, false)]            // the same scene made again from scratch
+    [InlineData(Change.MoveObstacle, true)]
+    [InlineData(Change.DisableObstacle, true)]
+    [InlineData(Change.StopCarving, true)]
+    [InlineData(Change.SurfaceArea, true)]
+    [InlineData(Change.AgentRadius, true)]
+    public void A_mesh_is_built_again_only_when_its_inputs_change(Change change, bool builds)
+    {
+        NavMeshCache.Clear();
+        var (floor, crate) = Yard();
+        Assert.False(OnMesh(new Vector3(2, 0, 0)));
+        int misses = NavMeshCache.Misses;
+
+        switch (change)
+        {
+            case Change.MoveObstacle: crate.Transform.Position = new Vector3(-2, 1, 0); break;
+            case Change.DisableObstacle: crate.SetActive(false); break;
+            case Change.StopCarving: crate.GetComponent<NavMeshObstacle>()!.Carve = false; break;
+            case Change.SurfaceArea: floor.GetComponent<NavMeshSurface>()!.Area = NavMesh.JumpArea; break;
+            case Change.AgentRadius: NavMesh.Settings = new NavMeshBuildSettings { AgentRadius = 0.5f }; break;
+            case Change.Rebuilt:
+                EngineObject.DestroyImmediate(floor);
+                EngineObject.DestroyImmediate(crate);
+                Yard();
+                break;
+        }
+        NavMesh.Build();
+
+        Assert.Equal(builds ? misses + 1 : misses, NavMeshCache.Misses);
+        bool crateStays = change is Change.None or Change.Rebuilt or Change.SurfaceArea or Change.AgentRadius;
+        Assert.Equal(!crateStays, OnMesh(new Vector3(2, 0, 0)));
+        Assert.Equal(change != Change.SurfaceArea, NavMesh.SamplePosition(new Vector3(-4, 0, 3), out _, 0.05f, 1 << NavMesh.WalkableArea));
+
+        static (GameObject floor, GameObject crate) Yard()
+        {
+            var floor = Surface("Floor", Vector3.Zero, new Vector3(10, 0, 10));
+            var crate = new GameObject("Crate");
+            crate.Transform.Position = new Vector3(2, 1, 0);
+            crate.AddComponent<NavMeshObstacle>().Size = new Vector3(1, 2, 1);
+            return (floor, crate);
+        }
+    }
+
+    [Fact]
+    public void A_mesh_taken_from_the_cache_repeats_the_warnings_of_its_build()
+    {
+        NavMeshCache.Clear();
+        Surface("Floor", Vector3.Zero, new Vector3(10, 0, 10));
+        Surface("Cliff", new Vector3(3, 0.5f, 0), new Vector3(2, 0, 2), euler: new Vector3(60, 0, 0));
+        int misses = NavMeshCache.Misses;
+        NavMesh.Build();
+        NavMesh.Build();
+
+        Assert.Equal(misses + 1, NavMeshCache.Misses);
+        Assert.Equal(2, Logs.Warnings.Count(w => w.Contains("too steep")));
+    }
 }

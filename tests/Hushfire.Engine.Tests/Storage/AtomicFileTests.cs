@@ -75,4 +75,47 @@ public sealed class AtomicFileTests : EngineTest
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Equal("new", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void Stale_temporary_files_of_a_killed_write_are_swept_by_the_next_write_of_that_file()
+    {
+        var path = folder.File("record.data");
+        string Temp(string name, string id) => folder.File($".{name}.{id}.tmp");
+        File.WriteAllText(Temp("record.data", "killed"), "half");
+        File.SetLastWriteTimeUtc(Temp("record.data", "killed"), DateTime.UtcNow - TimeSpan.FromMinutes(5));
+        File.WriteAllText(Temp("record.data", "running"), "under way");
+        File.WriteAllText(Temp("other.data", "killed"), "half");
+        File.SetLastWriteTimeUtc(Temp("other.data", "killed"), DateTime.UtcNow - TimeSpan.FromMinutes(5));
+
+        AtomicFile.WriteAllText(path, "new");
+
+        Assert.False(File.Exists(Temp("record.data", "killed")));
+        Assert.True(File.Exists(Temp("record.data", "running")));
+        Assert.True(File.Exists(Temp("other.data", "killed")));
+    }
+
+    [Fact]
+    public void The_folder_is_flushed_after_the_rename()
+    {
+        var path = folder.File("record.data");
+        var steps = new List<string>();
+        AtomicFile.Replace = (temp, target) => { AtomicFile.DefaultReplace(temp, target); steps.Add("rename"); };
+        AtomicFile.FlushFolder = f => { AtomicFile.DefaultFlushFolder(f); steps.Add("flush " + f); };
+
+        AtomicFile.WriteAllText(path, "new");
+
+        Assert.Equal(new[] { "rename", "flush " + folder.Path }, steps);
+    }
+
+    [Fact]
+    public void Aside_names_never_reuse_an_existing_copy()
+    {
+        var path = folder.File("record.data");
+        var first = AtomicFile.AsideName(path, "unreadable");
+        File.WriteAllText(first, "kept");
+        var second = AtomicFile.AsideName(path, "unreadable");
+
+        Assert.NotEqual(first, second);
+        Assert.StartsWith(path + ".unreadable-", second);
+    }
 }

@@ -89,6 +89,8 @@ public sealed class PreferencesTests : EngineTest
     [InlineData("")]
     [InlineData("\u0000\u0001binary")]
     [InlineData("\"just text\"")]
+    [InlineData("{\"string\": {\"a\": \"\\ud800\"}}")]
+    [InlineData("{\"string\": {\"\\udc00\": \"x\"}}")]
     public void An_unreadable_file_gives_empty_preferences_and_is_kept_until_the_next_change(string contents)
     {
         File.WriteAllText(PrefsPath, contents);
@@ -105,8 +107,48 @@ public sealed class PreferencesTests : EngineTest
         Preferences.Reload();
 
         Assert.Equal(4, Preferences.GetInt("a"));
-        Assert.Equal(before, File.ReadAllBytes(PrefsPath + ".corrupt"));
-        Assert.Contains(Logs.Warnings, l => l.Contains(".corrupt"));
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(folder.Aside(Preferences.FileName, "corrupt"))));
+        Assert.Contains(Logs.Warnings, l => l.Contains(".corrupt-"));
+    }
+
+    [Fact]
+    public void Invalid_utf8_in_a_string_makes_the_file_unreadable()
+    {
+        File.WriteAllBytes(PrefsPath, [.. "{\"string\": {\"a\": \""u8, 0xC3, 0x28, .. "\"}}"u8]);
+
+        Assert.False(Preferences.HasKey("a"));
+        Assert.Contains(Logs.Warnings, l => l.Contains("unreadable"));
+    }
+
+    [Fact]
+    public void Every_unreadable_file_keeps_its_own_copy()
+    {
+        File.WriteAllText(PrefsPath, "{first");
+        Preferences.Reload();
+        Preferences.SetInt("a", 1);
+        File.WriteAllText(PrefsPath, "{second");
+        Preferences.Reload();
+        Preferences.SetInt("a", 2);
+
+        var copies = folder.Aside(Preferences.FileName, "corrupt").Select(File.ReadAllText).Order(StringComparer.Ordinal);
+        Assert.Equal(new[] { "{first", "{second" }, copies);
+    }
+
+    [Fact]
+    public void A_file_with_ignored_entries_is_copied_before_the_next_write_drops_them()
+    {
+        const string withIgnored = """{"int": {"a": 1, "b": "x"}, "colour": {"z": 1}}""";
+        File.WriteAllText(PrefsPath, withIgnored);
+        Preferences.Reload();
+
+        Preferences.SetInt("c", 3);
+        Preferences.SetInt("c", 4);
+
+        Assert.Equal(withIgnored, File.ReadAllText(Assert.Single(folder.Aside(Preferences.FileName, "ignored"))));
+        Assert.Equal((1, 4), (Preferences.GetInt("a"), Preferences.GetInt("c")));
+        Preferences.Reload();
+        Preferences.SetInt("c", 5);
+        Assert.Single(folder.Aside(Preferences.FileName, "ignored"));
     }
 
     [Fact]

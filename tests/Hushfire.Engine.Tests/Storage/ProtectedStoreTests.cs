@@ -78,8 +78,24 @@ public sealed class ProtectedStoreTests : EngineTest
 
         ProtectedStore.SetString("PlayFabCustomID", "new");
 
-        Assert.Equal("{broken " + Secret, File.ReadAllText(StorePath + ".corrupt"));
-        if (!OperatingSystem.IsWindows()) Assert.Equal(OwnerOnly, File.GetUnixFileMode(StorePath + ".corrupt"));
+        var copy = Assert.Single(folder.Aside(ProtectedStore.FileName, "corrupt"));
+        Assert.Equal("{broken " + Secret, File.ReadAllText(copy));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(OwnerOnly, File.GetUnixFileMode(copy));
+        AssertNoSecretLogged();
+    }
+
+    [Theory]
+    [InlineData($$"""{"PlayFabCustomID": "{{Secret}}", "name": "\ud800"}""")]
+    [InlineData($$"""{"PlayFabCustomID": "{{Secret}}", "\udc00": "x"}""")]
+    public void Invalid_unicode_makes_the_file_unreadable_and_its_entries_are_kept_aside(string contents)
+    {
+        File.WriteAllText(StorePath, contents);
+
+        Assert.False(ProtectedStore.Has("PlayFabCustomID"));
+        ProtectedStore.SetString("other", "x");
+
+        Assert.Equal(contents, File.ReadAllText(Assert.Single(folder.Aside(ProtectedStore.FileName, "corrupt"))));
+        Assert.Contains(Logs.Warnings, l => l.Contains("unreadable"));
         AssertNoSecretLogged();
     }
 }

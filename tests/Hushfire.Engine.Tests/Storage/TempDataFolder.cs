@@ -18,12 +18,17 @@ public sealed class TempDataFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>The copies kept beside a file under a label (".corrupt-20261229T181500Z"), in name order.</summary>
+    public string[] Aside(string name, string label) =>
+        Directory.GetFiles(Path, $"{name}.{label}-*").Order(StringComparer.Ordinal).ToArray();
+
     public void Dispose()
     {
         DataFolder.Path = previous;
         Preferences.Reload();
         ProtectedStore.Reload();
         AtomicFile.Replace = AtomicFile.DefaultReplace;
+        AtomicFile.FlushFolder = AtomicFile.DefaultFlushFolder;
         try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
     }

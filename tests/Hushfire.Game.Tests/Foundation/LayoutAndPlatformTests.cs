@@ -121,8 +121,8 @@ public class PlatformHelperTests : GameTest
     public void ScreenSetUpCapsTheWidthAndMatchesNarrowScreensByWidth(int w, int h, int newW, int newH, bool byWidth)
     {
         ScreenInfo.SetSize(w, h);
-        Platform.VSyncCount = 1;
-        Platform.TargetFrameRate = 60;
+        Device.VSyncCount = 1;
+        Device.TargetFrameRate = 60;
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();
@@ -130,9 +130,9 @@ public class PlatformHelperTests : GameTest
         GlobalFunc.StartSetting();
         bool matched = scaler.MatchWidthOrHeight == 0f;
         Assert.Equal((newW, newH), (ScreenInfo.Width, ScreenInfo.Height));
-        Assert.Equal(w >= 1280, Platform.RequestedResolution.HasValue);
+        Assert.Equal(w >= 1280, Device.RequestedResolution.HasValue);
         Assert.Equal(byWidth, matched);
-        Assert.Equal((0, 30), (Platform.VSyncCount, Platform.TargetFrameRate));
+        Assert.Equal((0, 30), (Device.VSyncCount, Device.TargetFrameRate));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class PlatformHelperTests : GameTest
         ScreenInfo.SetSize(1080, 2340);
         GlobalFunc.StartSetting();
         Assert.Single(Logs.Warnings);
-        Assert.Equal(30, Platform.TargetFrameRate);
+        Assert.Equal(30, Device.TargetFrameRate);
     }
 
     [Theory]
@@ -169,10 +169,10 @@ public class PlatformHelperTests : GameTest
     public void HapticsFollowTheOption()
     {
         GlobalFunc.Haptic();
-        Assert.Equal(1, Platform.VibrationCount);
+        Assert.Equal(1, Device.VibrationCount);
         LocalFile.Instance!.GameOptionData.isHaptic = false;
         GlobalFunc.Haptic();
-        Assert.Equal(1, Platform.VibrationCount);
+        Assert.Equal(1, Device.VibrationCount);
     }
 
     [Fact]
@@ -192,9 +192,9 @@ public class PlatformHelperTests : GameTest
     [Fact]
     public void NetworkFollowsReachability()
     {
-        Platform.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
         Assert.False(GlobalFunc.IsNetwork);
-        Platform.ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        Device.ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         Assert.True(GlobalFunc.IsNetwork);
     }
 }

@@ -39,7 +39,7 @@ public class LocalFileTests : GameTest
     [Fact]
     public void FirstRunOnAPortugueseDeviceWritesTheDefaults()
     {
-        Platform.CultureOverride = CultureInfo.GetCultureInfo("pt-PT");
+        Device.CultureOverride = CultureInfo.GetCultureInfo("pt-PT");
         var f = File0;
         f.GameOptionLoad();
         Assert.True(f.isFirstFile);
@@ -64,7 +64,7 @@ public class LocalFileTests : GameTest
     [InlineData("", "English")]
     public void DeviceLanguageChoosesTheOptionLanguage(string culture, string option)
     {
-        Platform.CultureOverride = CultureInfo.GetCultureInfo(culture);
+        Device.CultureOverride = CultureInfo.GetCultureInfo(culture);
         File0.GameOptionLoad();
         Assert.Equal(option, File0.GameOptionData.language);
     }
@@ -152,12 +152,12 @@ public class LocalFileTests : GameTest
     public void AnUnreadableOptionFileGivesTheDefaultsOnceAndIsReplaced(string what, byte[] bytes)
     {
         File.WriteAllBytes(OptionPath, bytes);
-        Platform.CultureOverride = CultureInfo.GetCultureInfo("fr-FR");
+        Device.CultureOverride = CultureInfo.GetCultureInfo("fr-FR");
         File0.GameOptionLoad();
         Assert.Contains(Logs.Errors, e => e.Contains(OptionPath));
         Assert.False(File0.isFirstFile, what);
         Assert.Equal(("French", 1, true), (File0.GameOptionData.language, File0.GameOptionData.shotType, File0.GameOptionData.isBGM));
-        Assert.Equal(bytes, File.ReadAllBytes(OptionPath + ".unreadable"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Aside(OptionPath))));
         // the next start reads the replacement without complaint
         Logs.Clear();
         var f = Restart();
@@ -183,6 +183,34 @@ public class LocalFileTests : GameTest
         Assert.Equal(int.MinValue, GlobalFunc.BinaryDeserialize<OfflineDatas>(DataDir + "/Offlines.data").nextStage);
     }
 
+    static string[] Aside(string path) =>
+        Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".unreadable-*");
+
+    [Fact]
+    public void EveryUnreadableFileMovedAsideIsKept()
+    {
+        var path = DataDir + "/Offlines.data";
+        File.WriteAllText(path, "first");
+        OfflineDatas.Load();
+        File.WriteAllText(path, "second");
+        OfflineDatas.Load();
+        Assert.Equal(new[] { "first", "second" }, Aside(path).Select(File.ReadAllText).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AMemberOfAnotherTypeIsSkippedAndTheRestOfTheRecordIsRead()
+    {
+        // gold written as a long, as another build might have it
+        var wide = new[] { NrbfMember.Int("nextStage", 6), NrbfMember.Int("exp", 300), new NrbfMember("gold", NrbfType.Int64, 5000L) };
+        File.WriteAllBytes(DataDir + "/Offlines.data", NrbfWriter.WriteRecord("OfflineDatas", GlobalFunc.RecordLibraryName, wide));
+
+        var p = OfflineDatas.Load();
+
+        Assert.Equal((6, 300, 0), (p.nextStage, p.exp, p.gold));
+        Assert.Contains(Logs.Warnings, w => w.Contains("'gold'") && w.Contains("Int64"));
+        Assert.Empty(Aside(DataDir + "/Offlines.data"));
+    }
+
     [Fact]
     public void TheTutorialRecordInTheOptionFileIsRefused()
     {
@@ -196,7 +224,7 @@ public class LocalFileTests : GameTest
     public void AnOptionFileWithAnUnknownLanguageFallsBackToTheDeviceLanguage()
     {
         GlobalFunc.BinarySerialize(new GameOptionDatas { language = "../../Scriptables/TableManager", shotType = 0, isBGM = true, rotateSensi = 3, aimingSensi = 3 }, OptionPath);
-        Platform.CultureOverride = CultureInfo.GetCultureInfo("it-IT");
+        Device.CultureOverride = CultureInfo.GetCultureInfo("it-IT");
         File0.GameOptionLoad();
         Assert.Equal(("Italian", 0, true), (File0.GameOptionData.language, File0.GameOptionData.shotType, File0.GameOptionData.isBGM));
         Assert.Single(Logs.Warnings);

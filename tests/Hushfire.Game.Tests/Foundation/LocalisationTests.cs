@@ -60,7 +60,7 @@ public class LocalisationTests : GameTest
 
     static void UseTable(string csv) => LocalisationSystem.loadFunction = name => name == "Localization" ? Encoding.UTF8.GetBytes(csv) : null;
 
-    static void Device(string language) => Platform.CultureOverride = CultureInfo.GetCultureInfo(language switch
+    static void UseLanguage(string language) => Device.CultureOverride = CultureInfo.GetCultureInfo(language switch
     {
         "English" => "en-US", "Korean" => "ko-KR", "Japanese" => "ja-JP", "Arabic" => "ar-SA", "German" => "de-DE", _ => "nl-NL",
     });
@@ -77,7 +77,7 @@ public class LocalisationTests : GameTest
     public void LookupsFallBackToTheFirstLanguageThenTheKey(string language, string key, string text)
     {
         UseTable(Table);
-        Device(language);
+        UseLanguage(language);
         Assert.Equal(text, LocalisationSystem.Get(key));
         Assert.Equal(new[] { "English", "Korean", "Arabic" }, LocalisationSystem.knownLanguages);
         Assert.Empty(Logs.Warnings);
@@ -87,7 +87,7 @@ public class LocalisationTests : GameTest
     public void AnOptionLanguageTheTableLacksReadsTheFirstColumnAndKeepsTheOption()
     {
         UseTable("KEY,English,Korean\nID_HELLO,Hello,안녕\n");
-        Device("Japanese");
+        UseLanguage("Japanese");
         Assert.Equal("Hello", LocalisationSystem.Get("ID_HELLO"));
         Assert.Contains("Language not found: Japanese", Logs.Warnings);
         Assert.Equal("English", LocalisationSystem.language);
@@ -99,7 +99,7 @@ public class LocalisationTests : GameTest
     public void ARepeatedKeyKeepsTheLaterRowWithAWarning()
     {
         UseTable("KEY,English\nID_A,first\nID_B,b\nID_A,second\n");
-        Device("English");
+        UseLanguage("English");
         Assert.Equal("second", LocalisationSystem.Get("ID_A"));
         Assert.Contains("Localization key 'ID_A' is already present", Logs.Warnings);
     }
@@ -111,7 +111,7 @@ public class LocalisationTests : GameTest
     public void WithoutAReadableTableEveryLookupIsEmptyAndLogged(string csv)
     {
         UseTable(csv);
-        Device("Dutch");
+        UseLanguage("Dutch");
         Assert.Equal("", LocalisationSystem.Get("ID_A"));
         Assert.Contains("No localization data present", Logs.Errors);
     }
@@ -120,7 +120,7 @@ public class LocalisationTests : GameTest
     public void ChangingTheLanguageSavesItAndRefreshesTheCanvasTexts()
     {
         UseTable(Table);
-        Device("English");
+        UseLanguage("English");
         var canvas = MakeCanvasScene();
         var child = new GameObject("Label");
         child.Transform.SetParent(canvas.Transform);
@@ -139,7 +139,7 @@ public class LocalisationTests : GameTest
     public void ALanguageThatIsNotAColumnIsRefusedAndTheTableStays(string name)
     {
         UseTable(Table);
-        Device("Korean");
+        UseLanguage("Korean");
         Assert.Equal("안녕", LocalisationSystem.Get("ID_HELLO"));
         LocalisationSystem.language = name;
         Assert.Equal("Korean", LocalisationSystem.language);
@@ -152,7 +152,7 @@ public class LocalisationTests : GameTest
     public void ArabicTextsAreShapedAndOtherTextsAreLeftAlone()
     {
         UseTable(Table);
-        Device("Arabic");
+        UseLanguage("Arabic");
         // seen, lam-alef in its final form, meem: laid out right to left
         Assert.Equal("\uFEE1\uFEFC\uFEB3", LocalisationSystem.Get("ID_HELLO"));
         Assert.Equal("Only English", LocalisationSystem.Get("ID_ONLY_EN"));
@@ -175,7 +175,7 @@ public class LocalisationTests : GameTest
     {
         var file = "// menu texts\n\nID_A = Alpha \nID_B=two\\nlines\nbroken line\n=novalue\nID_EMPTY=\nID_A=Again\nID_C=x=y\n";
         LocalisationSystem.loadFunction = name => name == "German" ? Encoding.UTF8.GetBytes(file) : null;
-        Device("German");
+        UseLanguage("German");
         Assert.Equal("Again", LocalisationSystem.Get("ID_A"));
         Assert.Equal("two\nlines", LocalisationSystem.Get("ID_B"));
         Assert.Equal("x=y", LocalisationSystem.Get("ID_C"));
@@ -189,7 +189,7 @@ public class LocalisationTests : GameTest
         var asked = new List<string>();
         LocalisationSystem.loadFunction = name => { asked.Add(name); return null; };
         GlobalFunc.BinarySerialize(new GameOptionDatas { language = "Scriptables/TableManager" }, DataDir + "/GameOptionSettings.data");
-        Device("English");
+        UseLanguage("English");
         Assert.Equal("", LocalisationSystem.Get("ID_A"));
         Assert.DoesNotContain("Scriptables/TableManager", asked);
     }
@@ -198,7 +198,7 @@ public class LocalisationTests : GameTest
     public void FormattingAndOverrides()
     {
         UseTable(Table);
-        Device("English");
+        UseLanguage("English");
         Assert.Equal("Score 3000 points", LocalisationSystem.Format("ID_MISSION_POINT", 3000));
         LocalisationSystem.ReplaceKey("ID_HELLO", "Hi there");
         Assert.Equal("Hi there", LocalisationSystem.Get("ID_HELLO"));
@@ -214,7 +214,7 @@ public class LocalisationTests : GameTest
     [Fact]
     public void TheShippedTableReadsEveryMissionText()
     {
-        Device("Korean");
+        UseLanguage("Korean");
         Assert.Equal("Score 3000 points", GlobalFunc.GetMissionText(new GameMissionData { missionType = GameMissionData.MissionType.point, missionValue = 3000 }));
         Assert.Equal("Eliminate every target", GlobalFunc.GetMissionText(new GameMissionData { missionType = GameMissionData.MissionType.handle }));
         Assert.Equal("", GlobalFunc.GetMissionText(new GameMissionData { missionType = (GameMissionData.MissionType)9 }));
@@ -249,7 +249,7 @@ public class TextLocaliserTests : GameTest
         LocalisationSystem.loadFunction = name => name == "Localization"
             ? System.Text.Encoding.UTF8.GetBytes("KEY,English,Korean\nID_EXITGAME,Quit the game?,게임을 종료할까요?\nID_OK,OK,확인\n")
             : null;
-        Platform.CultureOverride = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        Device.CultureOverride = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         var canvas = MakeCanvasScene();
         var byAuthored = Label(canvas, "Exit", "ID_EXITGAME");
         var byKey = Label(canvas, "Ok", "placeholder", "ID_OK");

@@ -69,8 +69,7 @@ public class LoginTests : OnlineTest
     [Fact]
     public void LoginFailureTellsTheMessageAndNeverLogsTheCustomId()
     {
-        var events = new List<string>();
-        GameHooks.CheckPlayfabError = events.Add;
+        var events = BackendErrorEvents();
         Backend.Failing.Add("LoginWithCustomID");
         var login = new PlayFabLoginWithGuestWorkflow("secret-guid-7");
         string? message = null;

@@ -72,8 +72,7 @@ public class ServerFunctionWorkflowTests : OnlineTest
     [Fact]
     public void AFailedStageResultReportsTheBackendError()
     {
-        var events = new List<string>();
-        GameHooks.CheckPlayfabError = events.Add;
+        var events = BackendErrorEvents();
         Backend.Failing.Add("GameResult");
         Queue.Add(new RecvGameResultWorkflow(Record(), Heard), false);
         RunQueue();

@@ -44,9 +44,10 @@ public class LobbylessProgressTests : GameTest
     [Theory]
     [InlineData(OfflineDatas.NoStage, -1, 0)] // the tutorial won
     [InlineData(4, 2, 4)]                     // a replay keeps the progress
-    [InlineData(4, 4, 0)]                     // after the last stage with a scene it starts again too
+    [InlineData(4, 4, 5)]                     // the next stage is kept though its scene is not installed
+    [InlineData(7, 3, 7)]                     // replaying below a progress whose stage has no scene keeps it
     [InlineData(3, 3, 4)]
-    [InlineData(19, 19, 0)]                   // after the last stage the mode starts again at the first
+    [InlineData(19, 19, 20)]                  // past the last stage: the next start begins at the first
     public void WinningAStageMovesTheProgress(int before, int cleared, int after)
     {
         var record = new OfflineDatas { nextStage = before, exp = 5, gold = 7 };
@@ -63,6 +64,28 @@ public class LobbylessProgressTests : GameTest
         Assert.Equal(7 + stage.defaultGold, saved.gold);
         intro.TwiceGold();
         Assert.Equal(7 + 2 * stage.defaultGold, OfflineDatas.Load().gold);
+    }
+
+    [Fact]
+    public void GoldAndExperienceStopAtTheLargestValueInsteadOfTurningNegative()
+    {
+        new OfflineDatas { nextStage = 0, exp = int.MaxValue - 3, gold = int.MaxValue }.Save();
+        var intro = SimpleIntro.CreateSimpleIntro();
+        StageManager.Instance!.stageData = TableManager.Instance!.GetStage(0);
+        intro.StageCleared(0);
+        intro.TwiceGold();
+        var saved = OfflineDatas.Load();
+        Assert.Equal((int.MaxValue, int.MaxValue), (saved.exp, saved.gold));
+        Assert.Equal(int.MinValue, OfflineDatas.AddSaturated(int.MinValue + 1, -5));
+    }
+
+    [Fact]
+    public void AProgressAtAStageWithoutASceneStartsTheFirstStageAndIsKept()
+    {
+        new OfflineDatas { nextStage = 7, exp = 1, gold = 2 }.Save();
+        Host.LoadScene(SimpleIntro.SceneName);
+        Assert.True(Host.RunUntil(() => GameMode.Instance.IsAlive() && GameMode.Instance!.stageData is { name: "1" }, 30 * 20));
+        Assert.Equal(7, OfflineDatas.Load().nextStage);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public class RigTests : StageFixture
         return frames;
     }
 
+    static readonly string[] ScopeStyles = { "Duplex", "MilDot", "RedDot" };
+
     [Fact]
     public void ZoomButtonStepsThroughTheWeaponsLevelsAndBack()
     {
@@ -50,7 +52,8 @@ public class RigTests : StageFixture
             Assert.Equal($"X{i + 1}", zoomLabel.Content);
         }
         Assert.True(GameObject.Find("Canvas/BaseFrame/InputFrame/ButtonShot")!.ActiveSelf);
-        Assert.True(GameObject.Find("Canvas/BaseFrame/ScopeOverlay")!.ActiveSelf);
+        var overlay = "Canvas/BaseFrame/ScopeOverlay/" + ScopeStyles[Mode.weaponData!.scopeIndex];
+        Assert.True(GameObject.Find(overlay)!.ActiveSelf);
         Assert.False(Rig.GetComponent<DioramaControlViewImpl>()!.Enabled);
         anchor.OnZoom(); // past the last level: back to the overview
         WaitForFov();
@@ -58,7 +61,8 @@ public class RigTests : StageFixture
         Assert.Equal(-1, Zoom.ZoomIndex);
         Assert.Equal(Rig.FovBase, Cam.FieldOfView, 2);
         Assert.Equal("", zoomLabel.Content);
-        Assert.Null(GameObject.Find("Canvas/BaseFrame/ScopeOverlay"));
+        Host.StepSeconds(0.3f); // the overlay's close
+        Assert.Null(GameObject.Find(overlay));
         Assert.True(Rig.GetComponent<DioramaControlViewImpl>()!.Enabled);
     }
 

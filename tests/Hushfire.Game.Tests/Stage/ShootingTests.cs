@@ -75,6 +75,25 @@ public class ShootingTests : StageFixture
         Assert.Equal(0, StageManager.Instance!.gameData.targetHeadShotCount);
     }
 
+    [Fact]
+    public void AKillHidesTheBodyAndBurstsWhereItFell()
+    {
+        var target = Actor("Target_Fruit");
+        target.health = 1;
+        FireAt(PartCentre(target, HitPart.Parts.Body));
+        Host.Step();
+        Assert.False(target.IsLive);
+        Assert.All(target.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.Enabled));
+        static bool IsBurst(ParticleSystem p) => p.GameObject.Name.StartsWith("DeathBurst");
+        var burst = Assert.Single(EngineObject.FindObjectsOfType<ParticleSystem>(), IsBurst);
+        Assert.True(Vector3.Distance(target.Transform.Position, burst.Transform.Position) < 0.01f);
+        Assert.True(burst.ParticleCount > 0);
+        Host.StepSeconds(3); // the spray and the dust are gone; the stain stays
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<ParticleSystem>(), IsBurst);
+        var stain = Assert.Single(EngineObject.FindObjectsOfType<MeshRenderer>(), r => r.Transform.Parent?.GameObject.Name.StartsWith("DeathStain") == true);
+        Assert.True(Vector3.Distance(target.Transform.Position, stain.Transform.Parent!.Position) < 0.01f);
+    }
+
     /// <summary>Lines two actors up on the camera's ray, the second one two metres behind the first.</summary>
     (Mover front, Mover back) LineUp()
     {

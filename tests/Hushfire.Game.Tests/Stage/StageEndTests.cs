@@ -174,6 +174,22 @@ public class StageEndTests : StageFixture
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStartAndEndBannersTakeTwoSecondsEach(bool success)
+    {
+        StartStage();
+        float start = Time.Elapsed;
+        Assert.True(Host.RunUntil(() => Mode.titleDesc!.ActiveSelf, 30 * 5));
+        Assert.InRange(Time.Elapsed - start, 1.95f, 2.1f);
+
+        Mode.GameFinished(success);
+        float end = Time.Elapsed;
+        Assert.True(Host.RunUntil(() => Mode.resultBoard!.GameObject.ActiveSelf, 30 * 5));
+        Assert.InRange(Time.Elapsed - end, 1.95f, 2.1f);
+    }
+
+    [Theory]
     [InlineData(7, "STAGE[2-3]Completed!!", true)]
     [InlineData(0, "STAGE[1-1]Failure!!", false)]
     public void TitlesNameChapterAndStage(int index, string title, bool success) => Assert.Equal(title, ResultBoard.Title(success, index));

@@ -45,7 +45,7 @@ public class DioramaControlZoom : DioramaControlView
         if (zoomIndex == 0)
         {
             PlayScopeOpen();
-            StageHooks.PlaySound?.Invoke("AiminZoomin");
+            DioramaSound.Instance?.PlaySoundAiminZoomin();
         }
         else PlaySoundZoomin();
     }
@@ -65,10 +65,10 @@ public class DioramaControlZoom : DioramaControlView
         if (!immediate) PlaySoundZoomout();
     }
 
-    public void PlayScopeOpen() => StageHooks.OpenScope?.Invoke(Weapon?.scopeIndex ?? 0);
-    public void PlayScopeClose(bool immediate = false) => StageHooks.CloseScope?.Invoke(immediate);
-    public void PlaySoundZoomin() => StageHooks.PlaySound?.Invoke("Zoomin");
-    public void PlaySoundZoomout() => StageHooks.PlaySound?.Invoke("Zoomout");
+    public void PlayScopeOpen() => Rig?.scopeActionManager?.Open(Weapon?.scopeIndex ?? 0);
+    public void PlayScopeClose(bool immediate = false) => Rig?.scopeActionManager?.Close(immediate);
+    public void PlaySoundZoomin() => DioramaSound.Instance?.PlaySoundZoomin();
+    public void PlaySoundZoomout() => DioramaSound.Instance?.PlaySoundZoomout();
 
     /// <summary>The recoil scale of the current zoom level (1 without one).</summary>
     public float RecoilScale => zoomIndex >= 0 && Weapon is { } w && zoomIndex < w.zoomFovList.Length ? w.zoomFovList[zoomIndex].Y : 1f;

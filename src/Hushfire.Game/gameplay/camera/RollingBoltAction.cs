@@ -74,7 +74,7 @@ namespace DioramaUtil
 
         public void PlaySoundBoltAction()
         {
-            StageHooks.PlaySound?.Invoke("BoltAction");
+            if (DioramaSound.Instance is { } sound) sound.SoundFXPlayOneShot(sound.soundBoltAction);
         }
 
         public void UpdateRolling(Transform? camera)

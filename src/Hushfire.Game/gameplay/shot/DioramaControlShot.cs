@@ -63,9 +63,9 @@ public class DioramaControlShot : Behaviour
         if (!CheckShotDelay()) return;
         var zoom = GetComponent<DioramaControlZoom>();
         dioramaRecoil?.OnShot(this, zoom?.RecoilScale ?? 1f);
-        StageHooks.PlaySound?.Invoke("Fire");
-        StageHooks.PlayMuzzleEffect?.Invoke();
-        StageHooks.ScopeShot?.Invoke();
+        DioramaSound.Instance?.PlaySoundFire();
+        DioramaEffect.Instance?.PlayMuzzleEffect();
+        GetComponent<DioramaController>()?.scopeActionManager?.Shot();
         StageHooks.Haptic?.Invoke();
         StartRoutine(RunShot());
         ProcessBoltAction();
@@ -137,7 +137,7 @@ public class DioramaControlShot : Behaviour
         if (meshHit >= 0)
         {
             var h = hits[meshHit];
-            StageHooks.PlayImpactEffect?.Invoke(h.Point, h.Normal, h.Collider);
+            DioramaEffect.Instance?.PlayHitEffect(h);
             mode?.EmptyHit(h.Point);
         }
         mode?.CheckTarget();
@@ -193,7 +193,7 @@ public class DioramaControlShot : Behaviour
                 if (CalculateDamage(actor, hit)) dead.Add(actor);
             }
             rig?.StopController();
-            if (StageHooks.StartMultiKillCamera is { } multi) multi(dead, OnBulletHit);
+            if (DirectManager.Instance.IsAlive() && dead.Count > 0) DirectManager.Instance.ActiveEX(dead, Camera.Main, OnBulletHit);
             else foreach (var actor in dead) if (actor.LastHitData != null) OnBulletHit(actor.LastHitData);
             return;
         }
@@ -215,7 +215,7 @@ public class DioramaControlShot : Behaviour
                 }
                 if (!CalculateDamage(actor, hit))
                 {
-                    dioramaCutscene?.Open(hit);
+                    dioramaCutscene?.Open();
                     actor.OnTrigger(BaseObject.ObjectTriggerType.TriggerHit, hit);
                     continue;
                 }
@@ -223,6 +223,8 @@ public class DioramaControlShot : Behaviour
                 {
                     rig?.StopController();
                     actor.Direct(OnBulletHit);
+                    // an actor whose Direct starts no kill camera still has its kill delivered, or the stage would stall
+                    if (!DirectManager.LastDirectRunning) OnBulletHit(hit);
                     continue;
                 }
             }
@@ -234,7 +236,7 @@ public class DioramaControlShot : Behaviour
     public void OnBulletHit(HitData hit)
     {
         SendEventToHitObject(hit);
-        if (!StageHooks.IsLastDirect()) GameMode.Instance?.CheckTarget();
+        if (!DirectManager.LastDirectRunning) GameMode.Instance?.CheckTarget();
     }
 
     public static void SendEventToHitObject(HitData? hit)
@@ -253,10 +255,4 @@ public class DioramaControlShot : Behaviour
         if (tree is null && machines.Length == 0)
             obj.GetComponent<BaseObject>()?.OnTrigger(BaseObject.ObjectTriggerType.Hit, hit);
     }
-}
-
-/// <summary>The short hit cutscene after a survivable hit; the cutscene itself plugs in through the hooks.</summary>
-public class DioramaCutscene : Behaviour
-{
-    public void Open(HitData hit) => StageHooks.OpenCutscene?.Invoke(this, hit);
 }

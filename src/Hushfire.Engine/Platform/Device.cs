@@ -14,11 +14,11 @@ public enum NetworkReachability
 /// settings, the system language and quitting. <see cref="Runtime.Reset"/> puts every setting and
 /// replaced service back to its default.
 /// </summary>
-public static partial class Platform
+public static partial class Device
 {
     const int MaxUrlLength = 8192;
 
-    static Platform() => Runtime.Resetting += Reset;
+    static Device() => Runtime.Resetting += Reset;
 
     // ---- vibration ---------------------------------------------------------------------------
 

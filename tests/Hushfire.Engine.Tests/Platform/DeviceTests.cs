@@ -3,11 +3,11 @@ using Xunit;
 
 namespace Hushfire.Engine.Tests;
 
-public sealed class PlatformTests : EngineTest
+public sealed class DeviceTests : EngineTest
 {
     readonly List<string> opened = new();
 
-    public PlatformTests() => Platform.UrlOpener = opened.Add;
+    public DeviceTests() => Device.UrlOpener = opened.Add;
 
     [Theory]
     [InlineData("file:///etc/passwd")]
@@ -28,7 +28,7 @@ public sealed class PlatformTests : EngineTest
     [InlineData(null)]
     public void Only_http_and_https_addresses_are_opened(string? url)
     {
-        Assert.False(Platform.OpenUrl(url));
+        Assert.False(Device.OpenUrl(url));
         Assert.Empty(opened);
         Assert.Contains(Logs.Warnings, l => l.StartsWith("Refused to open"));
     }
@@ -40,22 +40,22 @@ public sealed class PlatformTests : EngineTest
     [InlineData(" https://example.com/x ", "https://example.com/x")]
     public void Web_addresses_reach_the_opener_in_escaped_form(string url, string handed)
     {
-        Assert.True(Platform.OpenUrl(url));
+        Assert.True(Device.OpenUrl(url));
         Assert.Equal(new[] { handed }, opened);
     }
 
     [Fact]
     public void A_failing_opener_is_logged_and_reported()
     {
-        Platform.UrlOpener = _ => throw new System.ComponentModel.Win32Exception("no opener installed");
-        Assert.False(Platform.OpenUrl("https://example.com"));
+        Device.UrlOpener = _ => throw new System.ComponentModel.Win32Exception("no opener installed");
+        Assert.False(Device.OpenUrl("https://example.com"));
         Assert.Contains(Logs.Warnings, l => l.Contains("no opener installed"));
     }
 
     [Fact]
     public void The_desktop_opener_passes_the_address_as_one_argument_without_a_shell()
     {
-        var info = Platform.OpenerStartInfo("https://example.com/?q=a;rm -rf ~&x=`id`");
+        var info = Device.OpenerStartInfo("https://example.com/?q=a;rm -rf ~&x=`id`");
         Assert.False(info.UseShellExecute);
         Assert.Equal(new[] { "https://example.com/?q=a;rm -rf ~&x=`id`" }, info.ArgumentList);
         Assert.Equal("", info.Arguments);
@@ -65,34 +65,34 @@ public sealed class PlatformTests : EngineTest
     [Fact]
     public void A_reset_restores_the_services_and_settings()
     {
-        Platform.ReachabilityProbe = () => NetworkReachability.NotReachable;
-        Platform.SetResolution(1280, 576, fullScreen: true);
-        Platform.TargetFrameRate = 60;
-        Platform.VSyncCount = 1;
-        Platform.Vibrate();
-        Platform.Quit();
+        Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        Device.SetResolution(1280, 576, fullScreen: true);
+        Device.TargetFrameRate = 60;
+        Device.VSyncCount = 1;
+        Device.Vibrate();
+        Device.Quit();
 
         using var next = new HeadlessHost();
 
-        Assert.Null(Platform.RequestedResolution);
-        Assert.False(Platform.FullScreen);
-        Assert.Equal(30, Platform.TargetFrameRate);
-        Assert.Equal(0, Platform.VSyncCount);
-        Assert.Equal(0, Platform.VibrationCount);
-        Assert.False(Platform.QuitRequested);
-        Assert.Null(Platform.ReachabilityProbe);
+        Assert.Null(Device.RequestedResolution);
+        Assert.False(Device.FullScreen);
+        Assert.Equal(30, Device.TargetFrameRate);
+        Assert.Equal(0, Device.VSyncCount);
+        Assert.Equal(0, Device.VibrationCount);
+        Assert.False(Device.QuitRequested);
+        Assert.Null(Device.ReachabilityProbe);
         Assert.Equal((1280, 720), (ScreenInfo.Width, ScreenInfo.Height));
     }
 
     [Fact]
     public void Reachability_comes_from_the_probe_and_a_failing_probe_reads_as_not_reachable()
     {
-        Platform.ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Platform.Reachability);
-        Platform.ReachabilityProbe = () => NetworkReachability.NotReachable;
-        Assert.Equal(NetworkReachability.NotReachable, Platform.Reachability);
-        Platform.ReachabilityProbe = () => throw new InvalidOperationException();
-        Assert.Equal(NetworkReachability.NotReachable, Platform.Reachability);
+        Device.ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Device.Reachability);
+        Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        Assert.Equal(NetworkReachability.NotReachable, Device.Reachability);
+        Device.ReachabilityProbe = () => throw new InvalidOperationException();
+        Assert.Equal(NetworkReachability.NotReachable, Device.Reachability);
         Assert.NotEmpty(Logs.Warnings);
     }
 
@@ -100,10 +100,10 @@ public sealed class PlatformTests : EngineTest
     public void Vibration_is_a_log_line_and_an_event()
     {
         int events = 0;
-        Platform.Vibrated += () => events++;
-        Platform.Vibrate();
-        Platform.Vibrate();
-        Assert.Equal(2, Platform.VibrationCount);
+        Device.Vibrated += () => events++;
+        Device.Vibrate();
+        Device.Vibrate();
+        Assert.Equal(2, Device.VibrationCount);
         Assert.Equal(2, events);
         Assert.Equal(2, Logs.Lines.Count(l => l.StartsWith("Vibrate")));
     }
@@ -112,15 +112,15 @@ public sealed class PlatformTests : EngineTest
     public void A_resolution_request_is_kept_for_the_host_and_sizes_the_screen()
     {
         int changes = 0;
-        Platform.ScreenSettingsChanged += () => changes++;
+        Device.ScreenSettingsChanged += () => changes++;
 
-        Platform.SetResolution(1280, 576, fullScreen: true);
-        Platform.SetResolution(0, 100, fullScreen: false);
+        Device.SetResolution(1280, 576, fullScreen: true);
+        Device.SetResolution(0, 100, fullScreen: false);
 
-        Assert.Equal((1280, 576), Platform.RequestedResolution);
-        Assert.True(Platform.FullScreen);
+        Assert.Equal((1280, 576), Device.RequestedResolution);
+        Assert.True(Device.FullScreen);
         Assert.Equal(1, changes);
-        Assert.Equal(new Rect(0, 0, 1280, 576), Platform.SafeArea);
+        Assert.Equal(new Rect(0, 0, 1280, 576), Device.SafeArea);
         Assert.Equal((1280, 576), (Screen.Width, Screen.Height));
         Assert.Contains(Logs.Warnings, l => l.Contains("0 x 100"));
     }
@@ -138,10 +138,10 @@ public sealed class PlatformTests : EngineTest
         bool raised = false;
         Runtime.Quitting += () => raised = true;
 
-        Platform.Quit();
-        Platform.Quit();
+        Device.Quit();
+        Device.Quit();
 
-        Assert.True(Platform.QuitRequested);
+        Assert.True(Device.QuitRequested);
         Assert.True(raised);
         Assert.Equal(1, q.Quits);
     }
@@ -172,8 +172,8 @@ public sealed class PlatformTests : EngineTest
     [InlineData("", SystemLanguage.Unknown)]
     public void The_system_language_follows_the_user_interface_culture(string culture, SystemLanguage language)
     {
-        Platform.CultureOverride = culture == "" ? CultureInfo.InvariantCulture : new CultureInfo(culture);
-        Assert.Equal(language, Platform.SystemLanguage);
+        Device.CultureOverride = culture == "" ? CultureInfo.InvariantCulture : new CultureInfo(culture);
+        Assert.Equal(language, Device.SystemLanguage);
     }
 
     [Theory]
@@ -183,5 +183,5 @@ public sealed class PlatformTests : EngineTest
     [InlineData("xx-YY", SystemLanguage.Unknown)]
     [InlineData("C", SystemLanguage.Unknown)]
     public void Locale_names_of_the_environment_map_too(string name, SystemLanguage language)
-        => Assert.Equal(language, Platform.LanguageOf(name));
+        => Assert.Equal(language, Device.LanguageOf(name));
 }

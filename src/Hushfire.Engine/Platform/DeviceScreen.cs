@@ -1,6 +1,6 @@
 namespace Hushfire.Engine;
 
-public static partial class Platform
+public static partial class Device
 {
     public const int DefaultTargetFrameRate = 30;
 
