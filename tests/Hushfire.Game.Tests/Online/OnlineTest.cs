@@ -50,8 +50,13 @@ public abstract class OnlineTest : GameTest
         }
     }
 
+    protected static Dictionary<string, string> FullRecords(int stages = 20, int rewards = 4, int missions = 10) => TestRecords.Full(stages, rewards, missions);
+}
+
+static class TestRecords
+{
     /// <summary>A complete set of user-data records for the 20 stages and the ten main missions.</summary>
-    protected static Dictionary<string, string> FullRecords(int stages = 20, int rewards = 4, int missions = 10)
+    public static Dictionary<string, string> Full(int stages = 20, int rewards = 4, int missions = 10)
     {
         var user = new PublicUserData();
         var stage = new PublicStageData();
