@@ -34,7 +34,7 @@ static class BenchStores
         return (settings, cleanup);
     }
 
-    static void Exec(string cs, string sql)
+    public static void Exec(string cs, string sql)
     {
         using var c = new NpgsqlConnection(cs);
         c.Open();
@@ -138,6 +138,8 @@ public class LeaderboardBench
             tx.Exec("UPDATE players SET exp = 25000 WHERE id NOT LIKE 'B%'");
             return 0;
         });
+        // what the server's autovacuum does after a load this size
+        if (settings.Postgres is { } pg) BenchStores.Exec(pg, "VACUUM ANALYZE players");
     }
 
     [Benchmark]

@@ -91,15 +91,20 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal((81, playerId), (me.StatValue, me.DisplayName));
     }
 
+    static TitleContent Title => TitleContent.Load(ServiceHarness.ContentFolder);
+
     [Fact]
-    public void ThroughTheEmbeddedBackend() =>
-        PlayStageOneAsANewGuest(GameBackendSetup.Embedded(Path.Combine(dataDir, "backend.db"))!);
+    public void ThroughTheEmbeddedBackend()
+    {
+        var service = new BackendService(BackendStore.Sqlite(Path.Combine(dataDir, "backend.db")), Title);
+        PlayStageOneAsANewGuest(new GameBackendClient(new EmbeddedTransport(service), InUpdateEventExecutor.ExecuteInUpdate, Title.TitleId));
+    }
 
     [Fact]
     public async Task ThroughHushfireServerOnLocalhost()
     {
         await using var server = await ServerFixture.Start();
-        var title = TitleContent.Load(GameBackendSetup.ContentFolder);
+        var title = Title;
         using var transport = new HttpTransport(server.Address);
         PlayStageOneAsANewGuest(new GameBackendClient(transport, InUpdateEventExecutor.ExecuteInUpdate, title.TitleId));
     }

@@ -269,6 +269,29 @@ public abstract class ServiceTests : IDisposable
     }
 
     [StoreFact]
+    public void TheLeaderboardWindowStaysFullAtTheEndsAndOrdersTiesStably()
+    {
+        var players = Enumerable.Range(0, 12).Select(_ => S.NewPlayer()).ToList();
+        // exp 0, 0, 10, 10, 20, 20, ...: every value twice
+        S.Service.Store.Run(tx =>
+        {
+            for (int i = 0; i < players.Count; i++) tx.Exec("UPDATE players SET exp = @e WHERE id = @p", ("e", (long)(i / 2 * 10)), ("p", players[i].Id));
+            return 0;
+        });
+        var ranked = players.OrderByDescending(p => players.IndexOf(p) / 2).ThenByDescending(p => p.Id, StringComparer.Ordinal).Select(p => p.Id).ToList();
+        foreach (var caller in new[] { ranked[0], ranked[6], ranked[11] })
+        {
+            var t = players.Single(p => p.Id == caller).Ticket;
+            var board = S.Call("GetLeaderboardAroundPlayer", t, new { StatisticName = "Exp", MaxResultsCount = 5 }).Data!["Leaderboard"]!.AsArray();
+            int first = (int)board[0]!["Position"]!;
+            Assert.Equal(5, board.Count);
+            Assert.Equal(ranked.Skip(first).Take(5), board.Select(e => (string)e!["PlayFabId"]!));
+            Assert.Equal(Enumerable.Range(first, 5), board.Select(e => (int)e!["Position"]!));
+            Assert.Contains(caller, board.Select(e => (string)e!["PlayFabId"]!));
+        }
+    }
+
+    [StoreFact]
     public void TwoSessionsOfOnePlayerKeepTheBalanceExact()
     {
         var (_, a) = S.NewPlayer("shared-device");
