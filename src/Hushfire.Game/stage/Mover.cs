@@ -83,6 +83,7 @@ public class Mover : BaseObject
             agent.Enabled = active && IsLive;
             if (active && destination != Vector3.Zero && IsLive) agent.SetDestination(destination);
         }
+        if (GetComponent<TrafficWaypointNavigator>() is { } navigator) navigator.Enabled = active;
     }
 
     public override Vector3 GetTop()
