@@ -289,6 +289,11 @@ public class Mover : BaseObject
         if (DirectManager.LastDirectRunning && !DirectManager.Instance!.IsExObjects(this)) return;
         deadShown = true;
         DettachHighlight();
+        if (GetComponent<FlockBird>() is { } bird)
+        {
+            bird.KillBirdWithForce(new Vector3(0f, -3f, 0f));
+            return;
+        }
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;
         var mode = GameMode.Instance;
         if (mode != null)
