@@ -4,6 +4,7 @@ from scenekit import obj, prim, rect, ui, image, text, write, mat
 from hud import hud, BOARD_REFS
 from town_layers import layers
 from stage_fx import sound_player, effect_spawner
+from town_life import town_life
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
@@ -214,6 +215,7 @@ def scene():
         rig(),
         town(),
         obj("StagesEx", children=layers()),
+        *town_life(),
         obj("Exit", pos=(-22, 0, -20)),
         game_mode(),
         sound_player(),
