@@ -39,7 +39,7 @@ public static class App
             TypeRegistry.Register(typeof(GameEntry).Assembly);
             GameMode.DeveloperKeys = options.DeveloperKeys;
             Hushfire.Platform.LocalAdNetwork.DefaultFill = options.Ads;
-            BackendClient.Configured = options.Backend is { } url ? GameBackendSetup.Http(url) : GameBackendSetup.Embedded();
+            BackendClient.Configured = options.Backend is { } url ? BackendSetup.Http(url) : BackendSetup.Embedded();
             Log.Info(options.Stage is { } n
                 ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
                 : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");

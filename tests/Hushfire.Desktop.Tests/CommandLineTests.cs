@@ -52,6 +52,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --data-dir FILE", 2, "it is a file, not a folder")]
     [InlineData("--headless --data-dir FILE/sub", 2, "cannot be used")]
     [InlineData("--headless --stages 0", 2, "--stages needs a count from 1")]
+    [InlineData("--headless --backend ftp://host/", 2, "--backend needs an http or https address")]
     public void ARunThatCannotDoWhatItWasAskedSaysSoAndFails(string args, int code, string message)
     {
         if (args.Contains("/dev/zero") && !File.Exists("/dev/zero")) return;

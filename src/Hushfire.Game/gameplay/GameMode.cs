@@ -134,7 +134,11 @@ public partial class GameMode : Behaviour
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        GamePipeline.Configure();
+    }
 
     protected override void Start()
     {
@@ -151,6 +155,8 @@ public partial class GameMode : Behaviour
             if (cam.GetComponent<SphereCollider>() is null) cam.GameObject.AddComponent<SphereCollider>();
         }
         inputFrame?.SetActive(false);
+        TakeScreenEffects();
+        if (DeveloperKeys) GameObject.AddComponent<RenderShowcase>();
         StartRoutine(Starter());
     }
 

@@ -84,6 +84,7 @@ public class Mover : BaseObject
             agent.Enabled = active && IsLive;
             if (active && destination != Vector3.Zero && IsLive) agent.SetDestination(destination);
         }
+        if (GetComponent<TrafficWaypointNavigator>() is { } navigator) navigator.Enabled = active;
     }
 
     public override Vector3 GetTop()
@@ -292,6 +293,11 @@ public class Mover : BaseObject
         if (DirectManager.LastDirectRunning && !DirectManager.Instance!.IsExObjects(this)) return;
         deadShown = true;
         DettachHighlight();
+        if (GetComponent<FlockBird>() is { } bird)
+        {
+            bird.KillBirdWithForce(new Vector3(0f, -3f, 0f));
+            return;
+        }
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;
         var mode = GameMode.Instance;
         if (mode != null)
