@@ -112,4 +112,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", run.Err);
         Assert.Contains("No audio device", LogText);
     }
+
+    [DisplayFact]
+    public void AnUncappedWindowLogsTheFrameRateItDrew()
+    {
+        var run = Start(["--stage", "1", "--uncapped", "--frames", "12"]);
+
+        Assert.Equal(0, run.Code);
+        Assert.Matches(@"Drew 11 frames in [0-9.]+ s uncapped: [0-9.]+ frames per second", LogText);
+    }
 }

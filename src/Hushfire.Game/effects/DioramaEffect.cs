@@ -80,6 +80,11 @@ public class DioramaEffect : Behaviour
         particles.Add(ps);
     }
 
-    static GameObject? Pick(GameObject?[] templates) =>
-        templates is { Length: > 0 } ? templates[Rng.Shared.Range(0, templates.Length)] : null;
+    // a single template takes no draw, so the shared random sequence stays as the rest of the stage left it
+    static GameObject? Pick(GameObject?[] templates) => templates switch
+    {
+        null or { Length: 0 } => null,
+        { Length: 1 } => templates[0],
+        _ => templates[Rng.Shared.Range(0, templates.Length)],
+    };
 }
