@@ -12,6 +12,9 @@ public class DioramaEffect : Behaviour
     /// <summary>The spawner of the current stage scene; null once its scene is gone.</summary>
     public static DioramaEffect? Instance => instance.IsAlive() ? instance : null;
 
+    // a reset drops the scene's objects without destroying them
+    static DioramaEffect() => Runtime.Resetting += static () => instance = null;
+
     public GameObject?[] bloodImpactPrefabs = Array.Empty<GameObject?>();
     public GameObject?[] metalImpactPrefabs = Array.Empty<GameObject?>();
     public GameObject?[] dirtImpactPrefabs = Array.Empty<GameObject?>();
