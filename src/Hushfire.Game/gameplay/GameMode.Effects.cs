@@ -2,9 +2,6 @@ using Hushfire.Engine;
 
 public partial class GameMode
 {
-    // a stage controller of a run that was reset is gone with it
-    static GameMode() => Runtime.Resetting += () => Instance = null;
-
     // the screen effects of the stage's profile; each may be absent
     LensDistortion? lensDistortion;
     MangaFlashFilter? mangaFlashFilter;

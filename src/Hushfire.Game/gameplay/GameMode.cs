@@ -20,6 +20,9 @@ public partial class GameMode : Behaviour
     }
 
     public static GameMode? Instance;
+
+    // a controller left from an earlier runtime is not the running stage's
+    static GameMode() => Runtime.Resetting += () => Instance = null;
     public static readonly string stageRoot = "StagesEx";
 
     /// <summary>Developer keys (T wins, 1 uses the first skill) work only when this is set.</summary>
@@ -159,7 +162,7 @@ public partial class GameMode : Behaviour
 
     IEnumerator Starter()
     {
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
         var manager = StageManager.Instance;
         StartStage(manager?.stageData, manager?.weaponData);
     }
