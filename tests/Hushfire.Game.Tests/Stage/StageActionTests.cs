@@ -150,6 +150,17 @@ public class StageActionTests : StageFixture
     }
 
     [Fact]
+    public void TheBusStopPointsOutItsCanisterForAFewSecondsOncePlayStarts()
+    {
+        StartStage(stage: 2);
+        var canister = GameObject.Find("StageObjects/GasCanister")!;
+        Host.Step(3);
+        Assert.NotNull(canister.GetComponent<OutlineRenderer>());
+        Host.StepSeconds(6.5f);
+        Assert.Null(canister.GetComponent<OutlineRenderer>());
+    }
+
+    [Fact]
     public void ATimelineTakesTheCameraAndGivesItBackAFrameAfterItStops()
     {
         StartStage();
