@@ -411,33 +411,13 @@ internal static class BuiltinShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform float amount;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
             float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(vec3(l), c.a);
-        }
-        """;
-
-    /// <summary>UI drawn only outside an inverse mask's rectangle or ellipse (screen pixels, origin bottom left), with a soft edge.</summary>
-    public const string UnmaskFragment = """
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 maskRect;
-        uniform float maskEllipse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 h = max(maskRect.zw * 0.5, vec2(0.5));
-            vec2 d = (gl_FragCoord.xy - (maskRect.xy + h)) / h;
-            float edge = 1.5 / min(h.x, h.y);
-            float r = maskEllipse > 0.5 ? length(d) : max(abs(d.x), abs(d.y));
-            float outside = clamp((r - 1.0) / edge + 1.0, 0.0, 1.0);
-            if (outside <= 0.0) discard;
-            vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(c.rgb, c.a * outside);
+            finalColor = vec4(mix(c.rgb, vec3(l), amount), c.a);
         }
         """;
 

@@ -4,6 +4,7 @@ from scenekit import obj, prim, rect, ui, image, text, write, mat
 from hud import hud, BOARD_REFS
 from town_layers import layers
 from stage_fx import sound_player, effect_spawner
+from town_life import town_life
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
@@ -187,17 +188,25 @@ def rig():
     ], children=[cam])
 
 
+# the game's filter sets in the stage's post-processing profile, all off until the game switches them
+FILTER_SETS = ["ShockWaveFilter", "SirenFilter", "SuperComputerFilter", "SuperHexagonFilter", "GlitchFilter", "DrunkFilter",
+               "MangaFlashFilter", "NightVisionFilter", "RadialBlurFilter", "DioramaFilter", "FadeWorldFilter"]
+
+# the siren flashes red, then blue; the shock wave rings from the square's middle
+FILTER_VALUES = {"Colors": {"SirenFilter.color": [1, 0.05, 0.05, 0.6], "ShockWaveFilter.color": [1, 1, 1, 1]},
+                 "Floats": {"SirenFilter.stepSpeed": 1, "ShockWaveFilter.size": 1.6}}
+
+
 def game_mode():
-    return obj("GameMode", comps=[{"type": "GameMode",
+    # the stage's post-processing volume: the game looks it up on the controller's object
+    return obj("GameMode", comps=[{"type": "Volume", "Sets": FILTER_SETS, **FILTER_VALUES}, {"type": "CoolGrayPlayer"}, {"type": "GameMode",
         "inputFrame": "Canvas/BaseFrame/InputFrame", "dioramaController": "DioramaController",
         "baseFrame": "Canvas/BaseFrame", "hpFrame": "Canvas/BaseFrame/HPFrame", "shotCount": "Canvas/BaseFrame/ShotCount",
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
         "titleDesc": "Canvas/BaseFrame/TitleDesc",
         "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
         "deadMotionEffect": ["res:VisualEffects/DeathBurst", "res:VisualEffects/DeathStain"],
-        **BOARD_REFS},
-        # the stage's post-processing volume: the game looks it up on the controller's object
-        {"type": "Volume"}])
+        **BOARD_REFS}])
 
 
 def scene():
@@ -212,6 +221,7 @@ def scene():
         rig(),
         town(),
         obj("StagesEx", children=layers()),
+        *town_life(),
         obj("Exit", pos=(-22, 0, -20)),
         game_mode(),
         sound_player(),
