@@ -119,7 +119,6 @@ def town():
         table("TableB", (11, 0, -2), "#F0F0F0"),
         table("TableC", (7, 0, 6), "#3A8AD9"),
         bus_stop("BusStop", (10, 0, -12)),
-        prim("GasCanister", "Cylinder", (13, 0.6, -12), (0.5, 0.6, 0.5), "#C23B2A", collider="mesh"),
         car("CarRed", (-21, 0, -6), "#B53A2E"),
         car("CarBlue", (-21, 0, 4), "#2E5AB5"),
         car("Van", (-24.5, 0, -10), "#E8E4D8"),

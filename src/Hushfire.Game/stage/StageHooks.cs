@@ -9,7 +9,6 @@ using Hushfire.Engine;
 public static class StageHooks
 {
     public static Action<GameObject>? RemoveIndicator;
-    public static Action<BaseObject>? PlayEffectObject;
 
     /// <summary>Clears every off-screen indicator (the kill camera takes the screen).</summary>
     public static Action? ClearIndicators;
@@ -43,7 +42,6 @@ public static class StageHooks
     public static void Clear()
     {
         RemoveIndicator = null;
-        PlayEffectObject = null;
         ClearIndicators = null;
         StopSkill = null;
         StageStarted = null;

@@ -5,9 +5,6 @@ using Xunit;
 
 namespace Hushfire.Game.Tests.Stage;
 
-/// <summary>An explosive stage object as the kill camera knows it (it compares the class name).</summary>
-public class ExplosionObject : BaseObject { }
-
 /// <summary>The last shot of stage 1 of the town: flight, multi-kill, the endings and the stage hand-back.</summary>
 public class KillCameraTests : StageFixture
 {
