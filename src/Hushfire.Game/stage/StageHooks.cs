@@ -8,6 +8,7 @@ using Hushfire.Engine;
 /// </summary>
 public static class StageHooks
 {
+    public static Action<GameObject>? AddIndicator;
     public static Action<GameObject>? RemoveIndicator;
 
     /// <summary>Clears every off-screen indicator (the kill camera takes the screen).</summary>
@@ -41,6 +42,7 @@ public static class StageHooks
 
     public static void Clear()
     {
+        AddIndicator = null;
         RemoveIndicator = null;
         ClearIndicators = null;
         StopSkill = null;
