@@ -236,14 +236,35 @@ public static class RenderPipeline
         return ctx;
     }
 
+    static readonly List<List<RenderPass>> executeBatches = new();
+    static int executeDepth;
+
     /// <summary>Runs the queued passes that belong to one fixed point, in the order they were queued.</summary>
     public static void Execute(RenderContext ctx, RenderPassEvent point)
     {
-        foreach (var p in ctx.Queue.Where(p => PointOf(p.Event) == point).OrderBy(p => (int)p.Event).ToArray())
+        // the point's passes by event, queue order within one event; a pass may queue more as it runs
+        if (executeDepth == executeBatches.Count) executeBatches.Add(new List<RenderPass>());
+        var batch = executeBatches[executeDepth++];
+        try
         {
-            if (!p.Enabled) continue;
-            try { p.Execute(ctx); }
-            catch (Exception e) { Log.Exception(e, $"Render pass {p.ProfilerTag}"); }
+            foreach (var p in ctx.Queue)
+            {
+                if (PointOf(p.Event) != point) continue;
+                int i = batch.Count;
+                while (i > 0 && (int)batch[i - 1].Event > (int)p.Event) i--;
+                batch.Insert(i, p);
+            }
+            foreach (var p in batch)
+            {
+                if (!p.Enabled) continue;
+                try { p.Execute(ctx); }
+                catch (Exception e) { Log.Exception(e, $"Render pass {p.ProfilerTag}"); }
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            executeDepth--;
         }
     }
 
