@@ -38,7 +38,8 @@ public static class App
             TypeRegistry.Register(typeof(App).Assembly);
             TypeRegistry.Register(typeof(GameEntry).Assembly);
             GameMode.DeveloperKeys = options.DeveloperKeys;
-            BackendClient.Configured = options.Backend is { } url ? GameBackendSetup.Http(url) : GameBackendSetup.Embedded();
+            Hushfire.Platform.LocalAdNetwork.DefaultFill = options.Ads;
+            BackendClient.Configured = options.Backend is { } url ? BackendSetup.Http(url) : BackendSetup.Embedded();
             Log.Info(options.Stage is { } n
                 ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
                 : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
@@ -77,11 +78,10 @@ public static class App
     /// <summary>One stage, in the window or headless; with --autoplay the driver plays it and the outcome is printed.</summary>
     static int RunStage(Options options, ScriptRunner? script)
     {
-        // the services the start-up scene would have started: the stage's ads and analytics need them
-        SimpleIntroScript.StartMobileServices();
         if (options.Headless)
         {
             using var host = new HeadlessHost();
+            StartServices();
             var scene = StageLauncher.Prepare(options.Stage!.Value);
             if (scene is null) return ExitFailed;
             host.LoadScene(scene);
@@ -99,6 +99,7 @@ public static class App
             Log.Error($"No window: {error}.");
             return Hushfire.Engine.Desktop.DesktopHost.ExitNoDisplay;
         }
+        StartServices();
         var stageScene = StageLauncher.Prepare(options.Stage!.Value);
         if (stageScene is null) return ExitFailed;
         window.LoadScene(stageScene);
@@ -108,6 +109,9 @@ public static class App
         Console.WriteLine(StageLauncher.Outcome());
         return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : ExitFailed;
     }
+
+    /// <summary>The services the start-up scene would have started: a stage's ads and analytics need them.</summary>
+    static void StartServices() => SimpleIntroScript.StartMobileServices();
 
     static int RunHeadless(Options options, ScriptRunner? script)
     {
@@ -149,11 +153,12 @@ public sealed class Options
     public bool Autoplay;
     public bool DeveloperKeys;
     public int? Stages;
+    public Hushfire.Platform.AdFill Ads = Hushfire.Platform.AdFill.Ready;
     public bool Uncapped;
     public string? Backend;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--uncapped]";
+        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--ads ready|not-ready|no-fill|failure] [--uncapped]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -193,6 +198,9 @@ public sealed class Options
                     o.Stages = ns;
                     break;
                 case "--dev-keys": o.DeveloperKeys = true; break;
+                case "--ads":
+                    if (!Hushfire.Platform.LocalAdNetwork.TryParseFill(Next(), out o.Ads)) { error = "--ads needs ready, not-ready, no-fill or failure"; return null; }
+                    break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--backend":
                     o.Backend = Next();

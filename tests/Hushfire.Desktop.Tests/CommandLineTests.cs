@@ -52,6 +52,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --data-dir FILE", 2, "it is a file, not a folder")]
     [InlineData("--headless --data-dir FILE/sub", 2, "cannot be used")]
     [InlineData("--headless --stages 0", 2, "--stages needs a count from 1")]
+    [InlineData("--headless --backend ftp://host/", 2, "--backend needs an http or https address")]
     public void ARunThatCannotDoWhatItWasAskedSaysSoAndFails(string args, int code, string message)
     {
         if (args.Contains("/dev/zero") && !File.Exists("/dev/zero")) return;
@@ -64,6 +65,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, run.Err);
         Assert.DoesNotContain("   at ", run.Err); // no stack trace
         Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void AReadOnlyDataFolderIsRefused()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Path.Combine(dataDir, "read-only");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            // the superuser writes anywhere: nothing to refuse then
+            try { File.WriteAllText(Path.Combine(folder, "probe"), ""); return; }
+            catch (UnauthorizedAccessException) { }
+
+            var run = Start(["--headless", "--frames", "1", "--data-dir", folder]);
+
+            Assert.Equal(2, run.Code);
+            Assert.Contains("no permission to write there", run.Err);
+        }
+        finally { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
     }
 
     [Fact]

@@ -153,7 +153,7 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    /// <summary>The same into a list the caller keeps (cleared first).</summary>
+    /// <summary>Fills a list (cleared first) with the components below, so per-frame callers allocate nothing.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();

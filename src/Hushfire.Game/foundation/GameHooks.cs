@@ -13,7 +13,6 @@ public static class GameHooks
         LobbyConfirmSound = null;
         UpdateVirtualCurrencys = null;
         UpdateNickName = null;
-        CheckPlayfabError = null;
     };
 
     /// <summary>The lobby's currency display refresh; set by the lobby while it lives.</summary>
@@ -21,9 +20,6 @@ public static class GameHooks
 
     /// <summary>The lobby's name display refresh; set by the lobby while it lives.</summary>
     public static Action? UpdateNickName;
-
-    /// <summary>The analytics event for a backend failure, with which call failed ("game_result", "guest_login", ...).</summary>
-    public static Action<string>? CheckPlayfabError;
 
     /// <summary>Plays the lobby sound player's confirm sound; set by the lobby sound player while it lives.</summary>
     public static Action? LobbyConfirmSound;

@@ -8,7 +8,7 @@ public partial class GameMode
         if (listTargetCount == 0) return false;
         foreach (var t in listTarget)
             if (t != target && t.IsAlive() && t.IsLive) return false;
-        return !StageHooks.IsBird(target);
+        return target.GetComponent<FlockBird>() is null;
     }
 
     public bool IsSimulationLastDirect(List<BaseObject> list)
@@ -19,7 +19,7 @@ public partial class GameMode
         {
             foreach (var o in list)
             {
-                if (StageHooks.IsBird(o)) return false;
+                if (o.GetComponent<FlockBird>() is not null) return false;
                 if (o == target) copy.Remove(target);
             }
         }
@@ -91,16 +91,6 @@ public partial class GameMode
     public void OnStaticObjectDestroyed(BaseObject? baseObject)
     {
         if (baseObject != null) listStaticObject.Remove(baseObject);
-    }
-
-    public void EnableMangaFlashFilter(bool b)
-    {
-        if (PostProcessProfile.Shared.Get("MangaFlashFilter") is { } set) set.Active = b;
-    }
-
-    public void EnableMotionBlur(bool b)
-    {
-        if (PostProcessProfile.Shared.MotionBlur is { } set) set.Active = b;
     }
 
     public void EnableRhythmFrame(bool enable, float directTime)

@@ -89,7 +89,7 @@ public abstract class PlayFabLoginWorkflow : Workflow
         OnPlayFabAuthFailure?.Invoke(error.ErrorMessage);
         LogFailure(error);
         WorkflowManager.Instance?.Exit();
-        GameHooks.CheckPlayfabError?.Invoke(FailureEvent);
+        FacebookService.Instance.CheckPlayfabError(FailureEvent);
     }
 
     protected virtual void LogFailure(BackendError error) { }

@@ -61,7 +61,7 @@ public class RecvGameResultWorkflow : RecvWorkflow
         call?.Invoke(NetworkReaction.CloudServer.RECV_GET_GAMERESULT_FAILURE);
         ScreenLogger.LogPlayFabError(error);
         Exit();
-        GameHooks.CheckPlayfabError?.Invoke("game_result");
+        FacebookService.Instance.CheckPlayfabError("game_result");
     }
 }
 

@@ -199,7 +199,7 @@ public class BaseObject : Behaviour
             animator.Speed = active ? 1f : 0f;
         }
         foreach (var t in listAITree) t.Enabled = active;
-        StageHooks.SwitchAnimalWander?.Invoke(this, active);
+        if (GetComponent<AnimalWander>() is { } wander) wander.Enabled = active;
     }
 
     public virtual void EnableAITree(bool enable)
@@ -460,5 +460,5 @@ public class BaseObject : Behaviour
     }
 
     /// <summary>Plays the first effect object in the children (for scene content).</summary>
-    public void PlayEffect() => StageHooks.PlayEffectObject?.Invoke(this);
+    public void PlayEffect() => GetComponentInChildren<PlayEffectObject>()?.Play();
 }

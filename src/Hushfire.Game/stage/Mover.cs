@@ -59,8 +59,9 @@ public class Mover : BaseObject
         else base.PlaySoundDestory(parts);
     }
 
+    // from the head (or the body without one); the base adds the actor's emoticon offset
     public override void PlayEmoticon(GameObject? template, Vector3 offset) =>
-        SpawnEmoticon(template, (head != null ? head.Position : Transform.Position) + offset);
+        base.PlayEmoticon(template, (head != null ? head.Position : Transform.Position) + offset);
 
     public override void GetAI()
     {
@@ -83,6 +84,7 @@ public class Mover : BaseObject
             agent.Enabled = active && IsLive;
             if (active && destination != Vector3.Zero && IsLive) agent.SetDestination(destination);
         }
+        if (GetComponent<TrafficWaypointNavigator>() is { } navigator) navigator.Enabled = active;
     }
 
     public override Vector3 GetTop()
@@ -291,6 +293,11 @@ public class Mover : BaseObject
         if (DirectManager.LastDirectRunning && !DirectManager.Instance!.IsExObjects(this)) return;
         deadShown = true;
         DettachHighlight();
+        if (GetComponent<FlockBird>() is { } bird)
+        {
+            bird.KillBirdWithForce(new Vector3(0f, -3f, 0f));
+            return;
+        }
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;
         var mode = GameMode.Instance;
         if (mode != null)
@@ -306,6 +313,7 @@ public class Mover : BaseObject
             agent.Enabled = false;
             agent.Velocity = Vector3.Zero;
         }
+        foreach (var effect in GetComponentsInChildren<PlayEffectObject>(true)) Destroy(effect);
         if (footDustEffect.IsAlive()) Destroy(footDustEffect);
         footDustEffect = null;
     }

@@ -94,6 +94,7 @@ public class HitMotionTask : ActionTask
 
     IEnumerator Run(BaseObject owner)
     {
+        if (owner.GetComponent<AnimalWander>() != null) yield break;
         owner.MotionState = BaseObject.ObjectMotionState.Hit;
         var agent = AgentOf(owner);
         if (agent.IsAlive())

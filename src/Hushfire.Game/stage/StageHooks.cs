@@ -9,8 +9,6 @@ using Hushfire.Engine;
 public static class StageHooks
 {
     public static Action<GameObject>? RemoveIndicator;
-    public static Action<BaseObject, bool>? SwitchAnimalWander;
-    public static Action<BaseObject>? PlayEffectObject;
 
     /// <summary>Clears every off-screen indicator (the kill camera takes the screen).</summary>
     public static Action? ClearIndicators;
@@ -29,7 +27,6 @@ public static class StageHooks
     public static Action<int>? UseSkill;
     public static Action<BaseObject?>? UpdateTargetProgress;
     public static Action<GameMode>? CloseHud;
-    public static Func<BaseObject, bool> IsBird = static _ => false;
     public static Action? MissShotEmoji;
     public static Action<BaseObject>? MarkPortrait;
 
@@ -45,8 +42,6 @@ public static class StageHooks
     public static void Clear()
     {
         RemoveIndicator = null;
-        SwitchAnimalWander = null;
-        PlayEffectObject = null;
         ClearIndicators = null;
         StopSkill = null;
         StageStarted = null;
@@ -58,7 +53,6 @@ public static class StageHooks
         UseSkill = null;
         UpdateTargetProgress = null;
         CloseHud = null;
-        IsBird = static _ => false;
         MissShotEmoji = null;
         MarkPortrait = null;
         Haptic = null;

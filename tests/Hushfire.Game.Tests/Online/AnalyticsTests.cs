@@ -16,14 +16,7 @@ public class AnalyticsTests : GameTest
         InUpdateEventExecutor.Initialize();
     }
 
-    /// <summary>Steps frames until the service's thread has answered and the answer reached the main thread.</summary>
-    void RunUntil(Func<bool> condition) => Assert.True(Host.RunUntil(() => condition() || Nap(), 3000));
-
-    static bool Nap()
-    {
-        Thread.Sleep(1);
-        return false;
-    }
+    void RunUntil(Func<bool> condition) => Assert.True(RunUntilAnswered(condition));
 
     string EventText(int i) => social.Events[i].Name + " " + string.Join(",", social.Events[i].Parameters.Select(p => p.Key + "=" + p.Value));
 

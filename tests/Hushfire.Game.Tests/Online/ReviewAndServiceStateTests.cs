@@ -83,13 +83,7 @@ public class ReviewAndServiceStateTests : GameTest
         var workflow = new ServiceStateWorkflow();
         workflow.OnServiceStateFinished += (state, text) => heard.Add((state, text));
         WorkflowManager.Instance!.Add(workflow, false);
-        Assert.True(Host.RunUntil(() => !WorkflowManager.Instance.IsWork() || Nap(), 3000));
+        Assert.True(RunUntilAnswered(() => !WorkflowManager.Instance.IsWork()));
         Assert.Equal(new[] { (open, notice) }, heard);
-    }
-
-    static bool Nap()
-    {
-        Thread.Sleep(1);
-        return false;
     }
 }

@@ -5,9 +5,6 @@ using Xunit;
 
 namespace Hushfire.Game.Tests.Stage;
 
-/// <summary>An explosive stage object as the kill camera knows it (it compares the class name).</summary>
-public class ExplosionObject : BaseObject { }
-
 /// <summary>The last shot of stage 1 of the town: flight, multi-kill, the endings and the stage hand-back.</summary>
 public class KillCameraTests : StageFixture
 {
@@ -74,6 +71,11 @@ public class KillCameraTests : StageFixture
     public void AMultiKillOfThreeFreezesTwiceAndEveryVictimDies()
     {
         WatchEndings();
+        // a bullet that slows with the flight, so each freeze stands on its own
+        var slowBullet = new GameObject("SlowBullet");
+        slowBullet.AddComponent<ParticleCollisionInstance>();
+        slowBullet.SetActive(false);
+        Director.projectilePrefab = slowBullet;
         var victims = new[] { Actor("Target_Fruit"), Actor("Shopper1"), Actor("Target_Baker") };
         var eye = new Vector3(-14, 1.3f, -4);
         CameraAt(eye);

@@ -22,14 +22,8 @@ public class StageAdTests : StageFixture
         Host.Step(3);
     }
 
-    /// <summary>Steps until the network's worker thread has answered and the game has acted on it.</summary>
-    void RunUntil(Func<bool> condition) => Assert.True(Host.RunUntil(() => condition() || Nap(), 3000));
-
-    static bool Nap()
-    {
-        Thread.Sleep(1);
-        return false;
-    }
+    // a generous pause per frame: a slow worker thread is waited for before much game time passes
+    void RunUntil(Func<bool> condition) => Assert.True(RunUntilAnswered(condition, napMilliseconds: 5));
 
     AdOverlay WatchOfferAd()
     {
@@ -86,6 +80,16 @@ public class StageAdTests : StageFixture
         Host.StepSeconds(LocalAdNetwork.Shared.WatchSeconds + 0.2);
         Tap(overlay.CloseButton!.GetComponent<Image>()!);
         return overlay;
+    }
+
+    [Fact]
+    public void AWonStageSendsItsLevelEventsToTheEventsFile()
+    {
+        RunUntil(() => FirebaseService.Instance.FirebaseReady);
+        Mode.GameFinished(true);
+        var lines = File.ReadAllLines(EventsFile.Path);
+        Assert.Contains(lines, l => l.Contains("\"fb_mobile_level_achieved\"") && l.Contains("\"fb_level\":\"0\"") && l.Contains("\"fb_success\":\"success\""));
+        Assert.Contains(lines, l => l.Contains("\"level_end\"") && l.Contains("\"success\":0"));
     }
 
     [Fact]
