@@ -157,6 +157,7 @@ public abstract class RenderFeature
 public static class RenderPipeline
 {
     static readonly List<RenderFeature> features = new();
+    static readonly List<RenderFeature> featureBatch = new();
     static readonly List<RenderPass> passes = new();
     static readonly HashSet<object> warned = new(ReferenceEqualityComparer.Instance);
     static bool registered;
@@ -226,13 +227,19 @@ public static class RenderPipeline
     public static RenderContext BeginCamera(Camera camera, IRenderBackend backend, RenderTarget color, RenderTarget depth, RenderTarget depthNormals)
     {
         var ctx = new RenderContext(camera, backend, color, depth, depthNormals);
-        foreach (var f in features.ToArray())
+        // a feature may add or remove features while it queues: walk a copy
+        featureBatch.AddRange(features);
+        try
         {
-            if (!f.IsActive) continue;
-            try { f.AddRenderPasses(ctx); }
-            catch (Exception e) { Log.Exception(e, $"Render feature {f.Name}"); }
+            foreach (var f in featureBatch)
+            {
+                if (!f.IsActive) continue;
+                try { f.AddRenderPasses(ctx); }
+                catch (Exception e) { Log.Exception(e, $"Render feature {f.Name}"); }
+            }
         }
-        foreach (var p in passes.ToArray()) ctx.Enqueue(p);
+        finally { featureBatch.Clear(); }
+        for (int i = 0; i < passes.Count; i++) ctx.Enqueue(passes[i]);
         return ctx;
     }
 
