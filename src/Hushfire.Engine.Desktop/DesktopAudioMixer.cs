@@ -38,6 +38,12 @@ public sealed unsafe class DesktopAudioMixer : IAudioMixer, IDisposable
     public DesktopAudioMixer(bool openDevice = true)
     {
         if (!openDevice) return;
+        if (!SoundOutputPresent(out var why))
+        {
+            // opening would only fill the console with the audio library's complaints
+            Log.Info($"No audio device ({why}); sound is mixed silently.");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -48,6 +54,25 @@ public sealed unsafe class DesktopAudioMixer : IAudioMixer, IDisposable
         stream = Raylib.LoadAudioStream(Rate, 32, 2);
         Raylib.PlayAudioStream(stream);
         HasDevice = true;
+    }
+
+    /// <summary>Whether the system has somewhere to play sound: a sound server or a sound card (Linux).</summary>
+    public static bool SoundOutputPresent(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        why = "no sound server and no sound card";
+        return false;
     }
 
     public int Start(AudioClip clip, in VoiceSettings settings, float startTime = 0f)

@@ -74,7 +74,13 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
     static string? FcMatch(string pattern) => Run("fc-match", "--format=%{file}", pattern);
 
-    static string? Run(string exe, params string[] args)
+    static string? Run(string exe, params string[] args) => Run(exe, TimeSpan.FromSeconds(3), args);
+
+    /// <summary>
+    /// A tool's standard output, or null when it fails, prints nothing or outlives the timeout (it is
+    /// then killed). Both streams are read as they come, so neither can fill up and stall it.
+    /// </summary>
+    internal static string? Run(string exe, TimeSpan timeout, params string[] args)
     {
         try
         {
@@ -82,9 +88,19 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
             if (p is null) return null;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(3000);
-            return p.ExitCode == 0 && output.Length > 0 ? output.Trim() : null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeout))
+            {
+                try { p.Kill(entireProcessTree: true); p.WaitForExit(1000); }
+                catch (InvalidOperationException) { }
+                Log.Warning($"'{exe}' did not answer within {timeout.TotalSeconds:0.#} s and was stopped.");
+                return null;
+            }
+            p.WaitForExit();
+            var text = output.Result;
+            _ = errors.Result;
+            return p.ExitCode == 0 && text.Length > 0 ? text.Trim() : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { return null; }
     }
@@ -251,11 +267,28 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
                 int drawCp = l.Glyphs.ContainsKey(cp) ? cp : '?';
                 // the taller line of a CJK font sits centred on the Latin line
                 var at = new Vector2(MathF.Round(x), MathF.Round(y - (faceSize - size) * 0.5f));
+                // no italic face: the glyph leans, sheared about its baseline
+                if (italic) Lean(at.Y + faceSize * 0.8f);
                 Raylib.DrawTextCodepoint(l.Font, drawCp, at, faceSize, color);
                 if (bold && face != Face.Bold && l.Ok) Raylib.DrawTextCodepoint(l.Font, drawCp, at with { X = at.X + 1 }, faceSize, color);
+                if (italic) Rlgl.PopMatrix();
             }
             x += Advance(cp, size, bold);
         }
+    }
+
+    const float Slant = 0.2f;
+
+    /// <summary>Pushes a shear that moves points above the baseline to the right (window Y runs down).</summary>
+    static void Lean(float baseline)
+    {
+        Rlgl.PushMatrix();
+        var shear = new Matrix4x4(
+            1, -Slant, 0, Slant * baseline,
+            0, 1, 0, 0,
+            0, 0, 1, 0,
+            0, 0, 0, 1);
+        Rlgl.MultMatrixf(shear);
     }
 
     public void Dispose()

@@ -48,10 +48,29 @@ public sealed class ScriptRunner
         this.commands = commands;
     }
 
-    /// <summary>Reads a script file; null with a log line when it cannot be read.</summary>
+    /// <summary>Script files larger than this are refused.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The longest wait a line may ask for: a day.</summary>
+    public const float MaxWaitSeconds = 24 * 60 * 60;
+
+    /// <summary>Reads a script file; null with a log line when it cannot be read or is too large.</summary>
     public static ScriptRunner? Load(string path)
     {
-        try { return Parse(File.ReadAllText(path), Path.GetFileName(path)); }
+        try
+        {
+            // read with a cap: a device such as /dev/zero has no length and no end
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[MaxFileBytes + 1];
+            int total = 0, read;
+            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+            if (total > MaxFileBytes)
+            {
+                Log.Error($"Script '{path}' is larger than {MaxFileBytes} bytes; refused.");
+                return null;
+            }
+            return Parse(new System.Text.UTF8Encoding(false).GetString(buffer, 0, total), Path.GetFileName(path));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Script '{path}' could not be read: {e.Message}");
@@ -92,11 +111,11 @@ public sealed class ScriptRunner
                     var unit = char.ToLowerInvariant(p[1][^1]);
                     if (float.TryParse(p[1][..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var amount) && amount >= 0 && float.IsFinite(amount))
                     {
-                        if (unit == 's') return new Command(Op.WaitSeconds, n, amount);
-                        if (unit == 'f' && amount == MathF.Floor(amount)) return new Command(Op.WaitFrames, n, amount);
+                        if (unit == 's' && amount <= MaxWaitSeconds) return new Command(Op.WaitSeconds, n, amount);
+                        if (unit == 'f' && amount == MathF.Floor(amount) && amount <= MaxWaitSeconds * 30) return new Command(Op.WaitFrames, n, amount);
                     }
                 }
-                error = "wait needs a time such as 2s or 30f";
+                error = $"wait needs a time such as 2s or 30f, at most {MaxWaitSeconds:0}s";
                 return null;
             case "down" or "move" or "tap":
                 if (p.Length == 3 && Num(1, out var x) && Num(2, out var y))
@@ -123,7 +142,9 @@ public sealed class ScriptRunner
                 error = "shot needs a plain file name ending in .png";
                 return null;
             case "quit":
-                return new Command(Op.Quit, n);
+                if (p.Length == 1) return new Command(Op.Quit, n);
+                error = "quit takes nothing";
+                return null;
             default:
                 error = $"unknown command '{p[0]}'";
                 return null;

@@ -96,7 +96,7 @@ public sealed class AdOverlay : Behaviour
         var centre = new Vector2(0.5f, 0.5f);
         var stretch = (Vector2.Zero, Vector2.One);
         // the backdrop takes every tap, so nothing under the ad reacts
-        Fill(Child(Transform, "Backdrop", stretch.Item1, stretch.Item2, Vector2.Zero, Vector2.Zero), new Color(0.04f, 0.05f, 0.07f, 0.96f), raycast: true);
+        Fill(Child(Transform, "Backdrop", stretch.Item1, stretch.Item2, Vector2.Zero, Vector2.Zero), new Color(0.04f, 0.05f, 0.07f, 0.86f), raycast: true);
         var panel = Child(Transform, "Panel", centre, centre, new Vector2(0, 20), new Vector2(760, 420));
         Fill(panel, new Color(0.12f, 0.42f, 0.55f, 1f), ImageShape.RoundedRectangle, 24f);
         Label(Child(panel, "Badge", new Vector2(0, 1), new Vector2(0, 1), new Vector2(60, -36), new Vector2(90, 40)), "AD", 26, new Color(1f, 0.84f, 0.29f, 1f), FontStyle.Bold);

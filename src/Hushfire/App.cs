@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hushfire.Engine;
+using Hushfire.Engine.Desktop;
 
 namespace Hushfire;
 
@@ -23,23 +24,32 @@ public static class App
             return 0;
         }
         if (options.DataDir != null) DataFolder.Path = options.DataDir;
-        DataFolder.Ensure();
-        Log.OpenFile(Path.Combine(DataFolder.Path, "hushfire.log"));
+        if (!DataFolder.TryEnsure(out var problem) || !TryOpenLog(out problem))
+        {
+            Console.Error.WriteLine($"The data folder {DataFolder.Path} cannot be used: {problem.TrimEnd('.')}.");
+            Console.Error.WriteLine(Options.Usage);
+            return ExitUsage;
+        }
         try
         {
+            // a script that cannot be read is refused before anything runs, whatever the mode
+            ScriptRunner? script = null;
+            if (options.Script != null && (script = ScriptRunner.Load(options.Script)) is null) return ExitUsage;
             TypeRegistry.Register(typeof(App).Assembly);
             TypeRegistry.Register(typeof(GameEntry).Assembly);
             GameMode.DeveloperKeys = options.DeveloperKeys;
+            Hushfire.Platform.LocalAdNetwork.DefaultFill = options.Ads;
+            BackendClient.Configured = options.Backend is { } url ? BackendSetup.Http(url) : BackendSetup.Embedded();
             Log.Info(options.Stage is { } n
                 ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
                 : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
-            if (options.Stage != null) return RunStage(options);
+            if (options.Stage != null) return RunStage(options, script);
             if (!options.Headless)
                 return Hushfire.Engine.Desktop.DesktopHost.Run(new Hushfire.Engine.Desktop.DesktopOptions
                 {
-                    Scene = options.Scene, ScriptPath = options.Script, MaxFrames = options.Frames,
+                    Scene = options.Scene, ScriptPath = options.Script, MaxFrames = options.Frames, Uncapped = options.Uncapped,
                 });
-            return RunHeadless(options);
+            return RunHeadless(options, script);
         }
         finally
         {
@@ -47,41 +57,63 @@ public static class App
         }
     }
 
-    /// <summary>One stage, in the window or headless; with --autoplay the driver plays it and the outcome is printed.</summary>
-    static int RunStage(Options options)
+    /// <summary>Exit codes: a bad command line, flag, script or data folder; a run that could not do what it was asked.</summary>
+    public const int ExitUsage = 2, ExitFailed = 1;
+
+    static bool TryOpenLog(out string problem)
     {
-        // the services the start-up scene would have started: the stage's ads and analytics need them
-        SimpleIntroScript.StartMobileServices();
+        problem = "";
+        try
+        {
+            Log.OpenFile(Path.Combine(DataFolder.Path, "hushfire.log"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"its log file cannot be opened ({e.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>One stage, in the window or headless; with --autoplay the driver plays it and the outcome is printed.</summary>
+    static int RunStage(Options options, ScriptRunner? script)
+    {
         if (options.Headless)
         {
             using var host = new HeadlessHost();
+            StartServices();
             var scene = StageLauncher.Prepare(options.Stage!.Value);
-            if (scene is null) return 1;
+            if (scene is null) return ExitFailed;
             host.LoadScene(scene);
             if (options.Autoplay) StageLauncher.StartAutoplay();
-            int limit = options.Frames ?? 30 * 60 * 5;
-            host.RunUntil(() => StageLauncher.IsFinished, limit);
+            int limit = options.Frames ?? StageLauncher.FrameLimit(1);
+            if (script != null) Hushfire.Engine.Desktop.HeadlessScriptTarget.Run(host, script, limit);
+            else host.RunUntil(() => StageLauncher.IsFinished, limit);
             Console.WriteLine(StageLauncher.Outcome());
-            return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : 1;
+            return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : ExitFailed;
         }
-        var desktop = new Hushfire.Engine.Desktop.DesktopOptions { Scene = "", ScriptPath = options.Script, MaxFrames = options.Frames };
+        var desktop = new Hushfire.Engine.Desktop.DesktopOptions { Scene = "", ScriptPath = options.Script, MaxFrames = options.Frames, Uncapped = options.Uncapped };
         using var window = Hushfire.Engine.Desktop.DesktopHost.Open(desktop, out var error);
         if (window is null)
         {
             Log.Error($"No window: {error}.");
             return Hushfire.Engine.Desktop.DesktopHost.ExitNoDisplay;
         }
+        StartServices();
         var stageScene = StageLauncher.Prepare(options.Stage!.Value);
-        if (stageScene is null) return 1;
+        if (stageScene is null) return ExitFailed;
         window.LoadScene(stageScene);
         window.Step();
         if (options.Autoplay) StageLauncher.StartAutoplay();
         while (window.Step()) { }
         Console.WriteLine(StageLauncher.Outcome());
-        return 0;
+        return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : ExitFailed;
     }
 
-    static int RunHeadless(Options options)
+    /// <summary>The services the start-up scene would have started: a stage's ads and analytics need them.</summary>
+    static void StartServices() => SimpleIntroScript.StartMobileServices();
+
+    static int RunHeadless(Options options, ScriptRunner? script)
     {
         using var host = new HeadlessHost();
         host.LoadScene(options.Scene);
@@ -90,18 +122,18 @@ public static class App
             // stage after stage from the entry scene: the driver presses "next stage" on each result board
             int stages = options.Stages ?? 1;
             var driver = AutoPlayDriver.StartRun(stages);
-            host.RunUntil(() => driver.StagesFinished >= stages && StageLauncher.IsFinished, options.Frames ?? 30 * 60 * 5 * stages);
+            host.RunUntil(() => driver.StagesFinished >= stages && StageLauncher.IsFinished, options.Frames ?? StageLauncher.FrameLimit(stages));
             Console.WriteLine(StageLauncher.Outcome());
             Console.WriteLine($"Stages finished: {driver.StagesFinished}.");
-            return driver.StagesFinished >= stages ? 0 : 1;
+            return driver.StagesFinished >= stages ? 0 : ExitFailed;
         }
         if (SceneManager.ActiveScene?.RootObjects.Count == 0)
         {
             Log.Error($"Scene '{options.Scene}' has nothing in it; stopping.");
-            return 1;
+            return ExitFailed;
         }
         int frames = options.Frames ?? 300;
-        if (options.Script != null && Hushfire.Engine.Desktop.ScriptRunner.Load(options.Script) is { } script)
+        if (script != null)
             Hushfire.Engine.Desktop.HeadlessScriptTarget.Run(host, script, options.Frames ?? 100_000);
         else host.Step(frames);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.FramesRun} frames headless ({Time.Elapsed:0.00} s of game time)."));
@@ -121,9 +153,12 @@ public sealed class Options
     public bool Autoplay;
     public bool DeveloperKeys;
     public int? Stages;
+    public Hushfire.Platform.AdFill Ads = Hushfire.Platform.AdFill.Ready;
+    public bool Uncapped;
+    public string? Backend;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys]";
+        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--ads ready|not-ready|no-fill|failure] [--uncapped]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -163,6 +198,18 @@ public sealed class Options
                     o.Stages = ns;
                     break;
                 case "--dev-keys": o.DeveloperKeys = true; break;
+                case "--ads":
+                    if (!Hushfire.Platform.LocalAdNetwork.TryParseFill(Next(), out o.Ads)) { error = "--ads needs ready, not-ready, no-fill or failure"; return null; }
+                    break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--backend":
+                    o.Backend = Next();
+                    if (!Uri.TryCreate(o.Backend, UriKind.Absolute, out var b) || (b.Scheme != Uri.UriSchemeHttp && b.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--backend needs an http or https address";
+                        return null;
+                    }
+                    break;
                 case "--script":
                     o.Script = Next();
                     if (string.IsNullOrEmpty(o.Script)) { error = "--script needs a file"; return null; }

@@ -95,6 +95,9 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("shot picture.jpg", "plain file name")]
     [InlineData("jump 1 2", "unknown command 'jump'")]
     [InlineData("up 1", "up takes nothing")]
+    [InlineData("quit now", "quit takes nothing")]
+    [InlineData("wait 99999999999f", "at most 86400s")]
+    [InlineData("wait 86401s", "at most 86400s")]
     public void BadLinesAreLoggedWithTheirNumberAndSkipped(string line, string reason)
     {
         var script = ScriptRunner.Parse("tap 1 1\n" + line + "\nquit", "test.txt");
@@ -107,6 +110,25 @@ public sealed class ScriptRunnerTests : IDisposable
     {
         Assert.Null(ScriptRunner.Load(Path.Combine(Path.GetTempPath(), "no-such-script-" + Guid.NewGuid())));
         Assert.Contains(logs.Errors, e => e.Contains("could not be read"));
+    }
+
+    [Fact]
+    public void ScriptFilesAreReadUpToTheirLimit()
+    {
+        if (File.Exists("/dev/zero"))
+        {
+            Assert.Null(ScriptRunner.Load("/dev/zero"));
+            Assert.Contains(logs.Errors, e => e.Contains("larger than 1048576 bytes"));
+        }
+        var path = Path.Combine(Path.GetTempPath(), "script-" + Guid.NewGuid() + ".txt");
+        try
+        {
+            File.WriteAllText(path, "wait 86400s\nquit\n" + new string('#', ScriptRunner.MaxFileBytes - 20));
+            Assert.Equal(2, ScriptRunner.Load(path)!.Commands.Count);
+            File.AppendAllText(path, new string('#', 100));
+            Assert.Null(ScriptRunner.Load(path));
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]

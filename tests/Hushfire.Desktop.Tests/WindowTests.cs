@@ -135,15 +135,38 @@ public sealed class CjkTextTests : IClassFixture<WindowFixture>
 
     public CjkTextTests(WindowFixture window) => this.window = window;
 
-    [CjkFontFact]
-    public void KoreanAndChineseTextDrawWithTheCjkFont()
+    // Korean, Japanese, Chinese: the first the system's CJK font covers is the one tested.
+    static readonly string[] Samples = { "안녕하세요", "こんにちは", "你好世界" };
+
+    /// <summary>Whether the font file has every character of the text (its character set as fontconfig reads it).</summary>
+    static bool Covers(string file, string text)
     {
-        Assert.NotNull(window.Host.CjkFontFile);
+        var psi = new System.Diagnostics.ProcessStartInfo("fc-query") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("--index=0");
+        psi.ArgumentList.Add("--format=%{charset}");
+        psi.ArgumentList.Add(file);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var charset = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var ranges = charset.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(r =>
+        {
+            var ends = r.Split('-');
+            return (lo: Convert.ToInt32(ends[0], 16), hi: Convert.ToInt32(ends[^1], 16));
+        }).ToList();
+        return text.All(c => ranges.Any(r => c >= r.lo && c <= r.hi));
+    }
+
+    [CjkFontFact]
+    public void CjkTextDrawsAtTheTextsSizeWithTheSystemsCjkFont()
+    {
+        var file = window.Host.CjkFontFile;
+        Assert.NotNull(file);
+        var sample = Samples.FirstOrDefault(t => Covers(file!, t));
+        Assert.True(sample != null, $"{file} covers none of the samples");
         var m = Assert.IsType<Hushfire.Engine.Desktop.FontLibrary>(Hushfire.Engine.UI.TextMetrics.Measurer);
-        // wide glyphs from the CJK font: close to one em each, against about half an em for Latin letters
-        float wide = m.Measure("가나다", null, 20, false, false) / 3, latin = m.Measure("abc", null, 20, false, false) / 3;
-        Assert.InRange(wide, 15f, 22f);
-        Assert.InRange(wide / latin, 1.4f, 2.4f);
+        // wide glyphs: about one em each at any size
+        foreach (var size in new[] { 20f, 40f })
+            Assert.InRange(m.Measure(sample, null, size, false, false) / sample!.Length / size, 0.7f, 1.3f);
 
         var canvas = GameObject.Find("Canvas")!;
         var go = new GameObject("Greeting");
@@ -151,9 +174,9 @@ public sealed class CjkTextTests : IClassFixture<WindowFixture>
         go.Transform.SetParent(canvas.Transform, false);
         var rt = go.EnsureRectTransform();
         rt.AnchorMin = rt.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new System.Numerics.Vector2(400, 60);
+        rt.SizeDelta = new System.Numerics.Vector2(400, 80);
         var text = go.AddComponent<Hushfire.Engine.UI.Text>();
-        text.Content = "안녕하세요 世界";
+        text.Content = sample!;
         text.FontSize = 40;
         text.Alignment = Hushfire.Engine.UI.TextAnchor.MiddleCenter;
         text.Color = new Engine.Color(1, 0, 1);
@@ -161,8 +184,16 @@ public sealed class CjkTextTests : IClassFixture<WindowFixture>
         var pic = window.Shoot(3);
         EngineObject.Destroy(go);
         window.Host.Step(1);
-        int ink = pic.Count(440, 330, 400, 60, c => c.r > 200 && c.b > 200 && c.g < 90);
-        Assert.True(ink > 800, $"{ink} magenta text pixels");
-        Assert.DoesNotContain(window.Host.CjkFontFile!, "DejaVu");
+
+        // the ink of the glyphs: as tall as the text's size and as wide as the layout measured it
+        static bool Magenta((int r, int g, int b) c) => c.r > 200 && c.b > 200 && c.g < 90;
+        int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
+        for (int y = 300; y < 420; y++)
+            for (int x = 400; x < 880; x++)
+                if (Magenta(pic.At(x, y))) { top = Math.Min(top, y); bottom = Math.Max(bottom, y); left = Math.Min(left, x); right = Math.Max(right, x); }
+        Assert.True(bottom >= 0, "no glyph was drawn");
+        Assert.InRange(bottom - top + 1, 0.5f * 40, 1.3f * 40);
+        Assert.InRange(right - left + 1, 0.75f * m.Measure(sample, null, 40, false, false), 1.1f * m.Measure(sample, null, 40, false, false));
+        Assert.True(pic.Count(400, 300, 480, 120, Magenta) > 100 * sample.Length, "the glyphs are too faint or empty");
     }
 }

@@ -28,6 +28,18 @@ public abstract class GameTest : IDisposable
         return canvas;
     }
 
+    /// <summary>
+    /// Steps frames, with a short real-time pause between them, until an answer from a worker thread
+    /// has reached the game and the condition holds.
+    /// </summary>
+    protected bool RunUntilAnswered(Func<bool> condition, int maxFrames = 3000, int napMilliseconds = 2) =>
+        Host.RunUntil(() =>
+        {
+            if (condition()) return true;
+            Thread.Sleep(napMilliseconds);
+            return false;
+        }, maxFrames);
+
     public virtual void Dispose()
     {
         Logs.Dispose();

@@ -41,6 +41,9 @@ def main():
         bone_colliders(c, "Body", overrides)
     for bone, kids in outfit_parts().items():
         overrides.setdefault(bone, {})["children"] = kids
+    # the ragdoll's trunk tells the kill camera when it hits a wall or the ground
+    for bone in ("Hips", "Spine", "Head"):
+        overrides.setdefault("Ragdoll/" + bone, {}).setdefault("add", []).append({"type": "HitCore"})
     overrides["Body"] = {"add": [
         {"type": "Mover", "role": "Citizen", "health": 10},
         {"type": "ActorOutfit"},

@@ -1,5 +1,6 @@
 """The stage HUD: canvas, input frame, scope overlay, counters and banners."""
 from scenekit import obj, rect, ui, image, text
+from stage_fx import RESULT_BOARD_SOUNDS, RETURN_STAGE_SOUNDS, MISSION_BOARD_SOUNDS
 
 
 def button(name, r, label, color="#20242BCC", label_size=22, active=True, comps=None, extra_children=None):
@@ -55,7 +56,7 @@ def mission_row(i):
 
 
 def mission_board():
-    comp = {"type": "GameMissionBoard"}
+    comp = {"type": "GameMissionBoard", **MISSION_BOARD_SOUNDS}
     for i in (1, 2, 3):
         p = B + "MissionBoard/Step0%d" % i
         comp["step0%d" % i] = p
@@ -109,7 +110,7 @@ def return_stage():
     layouts = [ui("CountLayout0%d" % i, rect((0.5, 0, 0.5, 0), pos=(-120 + 60 * (i - 1), 60), size=(44, 44)),
                   comps=[image("#FFD54A", shape="Circle", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0)]) for i in range(1, 6)]
     comp = {"type": "ReturnStage", "number": R + "Number", "title": R + "Title", "adButton": R + "AdButton",
-            "addBulletText": R + "AdButton/AddBullet", "loopAni": R + "AdButton/LoopAni"}
+            "addBulletText": R + "AdButton/AddBullet", "loopAni": R + "AdButton/LoopAni", **RETURN_STAGE_SOUNDS}
     for i in range(1, 6):
         comp["countLayout_0%d" % i] = R + "CountLayout0%d" % i
     return ui("ReturnStage", rect(size=(560, 400)), active=False,
@@ -181,7 +182,7 @@ def result_board():
             "textAddExp": RB + "BaseBoard/AddExp/Value", "textAddGold": RB + "BaseBoard/AddGold/Value",
             "adAni": RB + "BottomBoard/AdButton/AdAni", "adButton": RB + "BottomBoard/AdButton", "replayButton": RB + "BottomBoard/ReplayButton",
             "homeButton": RB + "BottomBoard/HomeButton", "nextStageButton": RB + "BottomBoard/NextStageButton",
-            "nextStageButtonDisible": RB + "BottomBoard/NextStageButtonDisable"}
+            "nextStageButtonDisible": RB + "BottomBoard/NextStageButtonDisable", **RESULT_BOARD_SOUNDS}
     for i in (1, 2, 3):
         comp["imageFillHurdle%d" % i] = RB + "BaseBoard/Hurdle%d" % i
         comp["textHurdle%d" % i] = RB + "BaseBoard/HurdleText%d" % i
@@ -204,6 +205,56 @@ BOARD_REFS = {"gameScore": B + "ScoreBoard", "pointFeeds": B + "PointFeeds", "ga
               "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining", "hintButton": B + "HintButton"}
 
 
+SCOPES = B + "ScopeOverlay/"
+
+# One overlay per scope index of the weapons: 0 a duplex cross, 1 a mil-dot cross, 2 a red dot with a chevron.
+RETICLES = ["Duplex", "MilDot", "RedDot"]
+
+
+def reticle(style, path):
+    """Reticle marks as children of the ring, anchored in shares of its size so they grow with each pulse."""
+    ink = "#0B0C0E"
+    c = 0.5
+
+    def mark(name, x0, y0, x1, y1, color=ink, shape="Rectangle", w=0, h=0):
+        return ui(name, rect((x0, y0, x1, y1), size=(w, h)), comps=[image(color, shape=shape, raycast=False)])
+
+    r = 0.225  # the lens radius as a share of the ring picture
+    kids = [mark("LineH", c - r, c, c + r, c, h=2), mark("LineV", c, c - r, c, c + r, w=2)]
+    if style == "Duplex":
+        kids += [mark("PostL", c - r, c, c - r * 0.35, c, h=9), mark("PostR", c + r * 0.35, c, c + r, c, h=9),
+                 mark("PostB", c, c - r, c, c - r * 0.35, w=9)]
+    elif style == "MilDot":
+        for i in range(1, 5):
+            d = r * 0.18 * i
+            for n, (x, y) in (("R", (c + d, c)), ("L", (c - d, c)), ("U", (c, c + d)), ("D", (c, c - d))):
+                kids.append(mark("Dot%s%d" % (n, i), x, y, x, y, shape="Circle", w=7, h=7))
+    else:
+        kids += [mark("Dot", c, c, c, c, color="#E02424", shape="Circle", w=10, h=10),
+                 mark("PostB", c, c - r, c, c - r * 0.5, w=6)]
+    return kids
+
+
+def scope_overlay(i, style):
+    p = SCOPES + style + "/"
+    return ui(style, rect((0, 0, 1, 1), size=(0, 0)), active=False, comps=[
+        {"type": "ScopeActionOutBack", "scope": p + "Scope", "scopeEffect": p + "Effect", "scopeUnmask": p + "Unmask", "alphaBack": p + "Unmask/Back"},
+        {"type": "ScopeOverlay", "ring": p + "Scope", "lens": p + "Effect"},
+    ], children=[
+        # the dark surround is cut round the lens by the inverse mask above it
+        ui("Unmask", rect(size=(720, 720)), comps=[image("#FFFFFF", shape="Circle", raycast=False), {"type": "Mask", "inverse": True, "showMaskGraphic": False}],
+           children=[ui("Back", rect(size=(4000, 4000)), comps=[image("#000000", raycast=False)])]),
+        ui("Effect", rect(size=(720, 720)), comps=[{"type": "RawImage", "color": "#FFFFFF", "raycastTarget": False}]),
+        ui("Scope", rect(size=(1600, 1600)), comps=[{"type": "RawImage", "color": "#FFFFFF", "raycastTarget": False}], children=reticle(style, p)),
+    ])
+
+
+def scope_overlays():
+    return ui("ScopeOverlay", rect((0, 0, 1, 1), size=(0, 0)), comps=[
+        {"type": "ScopeActionManager", "listScopeActions": [SCOPES + s for s in RETICLES]}],
+        children=[scope_overlay(i, s) for i, s in enumerate(RETICLES)])
+
+
 def hud():
     input_frame = ui("InputFrame", rect((0, 0, 1, 1), size=(0, 0)), active=False, children=[
         ui("Joystick", rect((0, 0, 0, 0), pos=(150, 150), size=(200, 200)),
@@ -223,16 +274,8 @@ def hud():
         button("ButtonLeft", rect((0, 0.5, 0, 0.5), pos=(60, 0), size=(80, 120)), "<", label_size=40),
         button("ButtonRight", rect((1, 0.5, 1, 0.5), pos=(-60, 0), size=(80, 120)), ">", label_size=40),
     ])
-    # The scope: a round lens (a ring texture made by ScopeOverlay) with black bars either side.
-    scope = ui("ScopeOverlay", rect((0, 0, 1, 1), size=(0, 0)), active=False, children=[
-        ui("Lens", rect((0.5, 0, 0.5, 1), size=(720, 0)), comps=[{"type": "RawImage", "color": "#FFFFFF", "raycastTarget": False}]),
-        ui("BarLeft", rect((0, 0, 0.5, 1), size=(-360, 0), pivot=(0, 0.5)), comps=[image("#050607", raycast=False)]),
-        ui("BarRight", rect((0.5, 0, 1, 1), size=(-360, 0), pivot=(1, 0.5)), comps=[image("#050607", raycast=False)]),
-        ui("LineH", rect(size=(640, 2)), comps=[image("#101010", raycast=False)]),
-        ui("LineV", rect(size=(2, 640)), comps=[image("#101010", raycast=False)]),
-        ui("Dot", rect(size=(6, 6)), comps=[image("#D02020", shape="Circle", raycast=False)]),
-    ])
-    base = ui("BaseFrame", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "CanvasGroup"}, {"type": "ScopeOverlay", "overlay": "Canvas/BaseFrame/ScopeOverlay"}], children=[
+    scope = scope_overlays()
+    base = ui("BaseFrame", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "CanvasGroup"}], children=[
         scope,
         ui("CrossHair", rect(size=(36, 36)), children=[
             ui("H", rect(size=(36, 3)), comps=[image("#FFFFFFCC", raycast=False)]),

@@ -1,6 +1,7 @@
 """Writes content/scenes/SimpleIntroScene.scene.json: the start-up scene of the lobby-less mode."""
 import os
 from scenekit import obj, rect, ui, image, text, write
+from stage_fx import music_player
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "SimpleIntroScene.scene.json")
 
@@ -16,6 +17,7 @@ def scene():
     return {"objects": [
         obj("Main Camera", tag="MainCamera", comps=[{"type": "Camera"}]),
         obj("SimpleIntro", comps=[{"type": "SimpleIntroScript"}]),
+        music_player(),
         canvas,
         obj("EventSystem", comps=[{"type": "EventSystem"}]),
     ]}

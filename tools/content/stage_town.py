@@ -3,6 +3,8 @@ import os
 from scenekit import obj, prim, rect, ui, image, text, write, mat
 from hud import hud, BOARD_REFS
 from town_layers import layers
+from stage_fx import sound_player, effect_spawner
+from town_life import town_life
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
@@ -289,7 +291,34 @@ def town():
         planter("PlanterL", (-7.5, 0, 13.6)), planter("PlanterR", (7.5, 0, 13.6)),
         lamp("Lamp1", (-5, 0, -8)), lamp("Lamp2", (5, 0, 10)), lamp("Lamp3", (-14, 0, 1)), lamp("Lamp4", (14, 0, -6)),
     ]
-    return obj("Town", children=kids)
+    return mark_static(obj("Town", children=kids))
+
+
+def mark_static(o):
+    """Scenery never moves: the kill camera's side camera and the bounces test rays against it."""
+    o["static"] = True
+    for c in o.get("children", []):
+        mark_static(c)
+    return o
+
+
+def kill_camera():
+    """The kill camera and its effect templates (kept inactive under it)."""
+    t = "DirectManager/Templates/"
+    flash = obj("ColliderHit", active=False, children=[
+        prim("Flash", "Sphere", (0, 0, 0), (0.3, 0.3, 0.3), "#FFF6C8", shadows=False)])
+    burst = lambda name, color: obj(name, active=False, comps=[
+        {"type": "ParticleSystem", "Duration": 0.6, "Looping": False, "PlayOnAwake": False, "MaxParticles": 60, "StartSpeed": {"Constant": 3},
+         "StartSize": {"Constant": 0.25}, "StartLifetime": {"Constant": 0.8}, "StartColor": {"Constant": color}}])
+    trail = obj("FootTail", active=False, comps=[{"type": "TrailRenderer", "Time": 0.6, "StartWidth": 0.08, "EndWidth": 0.0,
+                                                   "StartColor": [1, 1, 1, 0.7], "EndColor": [1, 1, 1, 0]}])
+    # the bullet is tweened out-cubic by its projectile mover: it leaves the camera fast and stays ahead of it
+    return obj("DirectManager", comps=[{"type": "DirectManager", "projectilePrefab": "res:VisualEffects/KillCamProjectile",
+                                        "colliderHit": t + "ColliderHit", "intakeExplosionPrefab": t + "IntakeExplosion",
+                                        "forceExplosionPrefab": "res:VisualEffects/Explosion", "footTailPrefab": t + "FootTail",
+                                        "soundShining": "DioramaSound/TargetSuccess", "soundFlyout": ["DioramaSound/DeathFly"],
+                                        "enableShakeCamera": True}],
+               children=[obj("Templates", children=[flash, burst("IntakeExplosion", [1, 0.8, 0.3, 1]), trail])])
 
 
 def rig():
@@ -303,7 +332,7 @@ def rig():
          "joystick": "Canvas/BaseFrame/InputFrame/Joystick", "crossHair": "Canvas/BaseFrame/CrossHair",
          "buttonOut": "Canvas/BaseFrame/InputFrame/ButtonOut", "buttonShot": "Canvas/BaseFrame/InputFrame/ButtonShot",
          "buttonZoom": "Canvas/BaseFrame/InputFrame/ButtonZoom",
-         "swipeAllowedUI": ["Canvas/BaseFrame/ScopeOverlay"]},
+         "swipeAllowedUI": ["Canvas/BaseFrame/ScopeOverlay"], "scopeActionManager": "Canvas/BaseFrame/ScopeOverlay"},
         {"type": "DioramaControlZoom", "enabled": False},
         {"type": "DioramaControlViewImpl"},
         {"type": "DioramaControlRotate"},
@@ -314,8 +343,18 @@ def rig():
     ], children=[cam])
 
 
+# the game's filter sets in the stage's post-processing profile, all off until the game switches them
+FILTER_SETS = ["ShockWaveFilter", "SirenFilter", "SuperComputerFilter", "SuperHexagonFilter", "GlitchFilter", "DrunkFilter",
+               "MangaFlashFilter", "NightVisionFilter", "RadialBlurFilter", "DioramaFilter", "FadeWorldFilter"]
+
+# the siren flashes red, then blue; the shock wave rings from the square's middle
+FILTER_VALUES = {"Colors": {"SirenFilter.color": [1, 0.05, 0.05, 0.6], "ShockWaveFilter.color": [1, 1, 1, 1]},
+                 "Floats": {"SirenFilter.stepSpeed": 1, "ShockWaveFilter.size": 1.6}}
+
+
 def game_mode():
-    return obj("GameMode", comps=[{"type": "GameMode",
+    # the stage's post-processing volume: the game looks it up on the controller's object
+    return obj("GameMode", comps=[{"type": "Volume", "Sets": FILTER_SETS, **FILTER_VALUES}, {"type": "CoolGrayPlayer"}, {"type": "GameMode",
         "inputFrame": "Canvas/BaseFrame/InputFrame", "dioramaController": "DioramaController",
         "baseFrame": "Canvas/BaseFrame", "hpFrame": "Canvas/BaseFrame/HPFrame", "shotCount": "Canvas/BaseFrame/ShotCount",
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
@@ -332,14 +371,17 @@ def scene():
             {"type": "SceneRenderSettings", "AmbientColor": [0.45, 0.47, 0.52], "SkyMode": "Gradient",
              "SkyTop": [0.30, 0.52, 0.84], "SkyHorizon": [0.80, 0.87, 0.94], "SkyBottom": [0.52, 0.62, 0.44],
              "Fog": True, "FogMode": "Linear", "FogColor": [0.80, 0.86, 0.93], "FogStart": 45, "FogEnd": 200, "ShadowDistance": 80},
-            {"type": "Volume"},
             {"type": "ScopeLens"},
         ]),
         rig(),
         town(),
         obj("StagesEx", children=with_props(layers())),
+        *town_life(),
         obj("Exit", pos=(-22, 0, -20)),
         game_mode(),
+        sound_player(),
+        effect_spawner(),
+        kill_camera(),
         hud(),
         obj("EventSystem", comps=[{"type": "EventSystem"}]),
     ]}

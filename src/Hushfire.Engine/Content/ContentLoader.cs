@@ -28,7 +28,7 @@ public sealed class ContentLoader
 {
     static readonly HashSet<string> objectKeys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "layer", "active", "hideFlags", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment",
+        "name", "tag", "layer", "active", "static", "hideFlags", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment",
     };
 
     readonly string file;
@@ -170,6 +170,7 @@ public sealed class ContentLoader
             }
             else go.Layer = (int)ReadValue(l, typeof(int), path + ".layer", go)!;
         }
+        if (e.TryGetProperty("static", out var st)) go.IsStatic = (bool)ReadValue(st, typeof(bool), path + ".static", go)!;
         if (e.TryGetProperty("active", out var a)) go.SetActiveSelfInert((bool)ReadValue(a, typeof(bool), path + ".active", go)!);
         if (e.TryGetProperty("hideFlags", out var h)) go.HideFlags = (HideFlags)ReadValue(h, typeof(HideFlags), path + ".hideFlags", go)!;
         if (e.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)ReadValue(pos, typeof(Vector3), path + ".position", go)!;

@@ -65,6 +65,7 @@ internal static class ObjectCloner
         {
             Tag = src.Tag,
             Layer = src.Layer,
+            IsStatic = src.IsStatic,
             HideFlags = src.HideFlags,
         };
         go.SetActiveSelfInert(src.ActiveSelf);

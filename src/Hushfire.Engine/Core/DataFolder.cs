@@ -19,6 +19,29 @@ public static class DataFolder
         return System.IO.Path.Combine(xdg, "Hushfire");
     }
 
+    /// <summary>
+    /// Makes sure the folder exists and takes files; false with the reason (it is a file, it cannot be
+    /// made, it cannot be written) when it cannot serve as the data folder.
+    /// </summary>
+    public static bool TryEnsure(out string problem)
+    {
+        problem = "";
+        var folder = Path;
+        try
+        {
+            if (File.Exists(folder)) { problem = "it is a file, not a folder"; return false; }
+            Directory.CreateDirectory(folder);
+            var probe = System.IO.Path.Combine(folder, $".probe.{Guid.NewGuid():N}.tmp");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e is UnauthorizedAccessException ? $"no permission to write there ({e.Message})" : e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Makes sure the folder exists and returns it.</summary>
     public static string Ensure()
     {

@@ -29,6 +29,9 @@ public sealed class GameObject : EngineObject
 
     public HideFlags HideFlags { get; set; }
 
+    /// <summary>Marks scenery that never moves ("static" in content); ray tests may ask for it.</summary>
+    public bool IsStatic { get; set; }
+
     public Transform Transform { get; private set; }
 
     /// <summary>The scene the object belongs to; null for templates that live outside every scene.</summary>
@@ -148,6 +151,13 @@ public sealed class GameObject : EngineObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Fills a list (cleared first) with the components below, so per-frame callers allocate nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

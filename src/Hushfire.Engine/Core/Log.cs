@@ -18,6 +18,12 @@ public static class Log
     /// <summary>Whether lines go to the console (tests switch it off).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>
+    /// The least level that reaches the console, on the error stream; the log file has every line.
+    /// Standard output is left to the program's own results.
+    /// </summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -34,11 +40,7 @@ public static class Log
                 LogLevel.Error => "[error] " + message,
                 _ => message,
             };
-            if (ToConsole)
-            {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
-            }
+            if (ToConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
             file?.WriteLine($"{DateTime.UtcNow:O} f{entry.Frame} {line}");
         }
         Written?.Invoke(entry);

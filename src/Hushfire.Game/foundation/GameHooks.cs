@@ -11,7 +11,15 @@ public static class GameHooks
     {
         IdentificationTime = null;
         LobbyConfirmSound = null;
+        UpdateVirtualCurrencys = null;
+        UpdateNickName = null;
     };
+
+    /// <summary>The lobby's currency display refresh; set by the lobby while it lives.</summary>
+    public static Action? UpdateVirtualCurrencys;
+
+    /// <summary>The lobby's name display refresh; set by the lobby while it lives.</summary>
+    public static Action? UpdateNickName;
 
     /// <summary>Plays the lobby sound player's confirm sound; set by the lobby sound player while it lives.</summary>
     public static Action? LobbyConfirmSound;

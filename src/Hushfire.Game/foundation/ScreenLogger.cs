@@ -31,6 +31,9 @@ public class ScreenLogger : Behaviour
         }
     }
 
+    /// <summary>The backend client's full error report (it carries no credentials).</summary>
+    public static void LogPlayFabError(BackendError error) => Log(error.GenerateErrorReport());
+
     public void Refresh() { }
 
     protected override void OnEnable() => logText = GameObject.Components.FirstOrDefault(c => c.GetType().Name == "Text");

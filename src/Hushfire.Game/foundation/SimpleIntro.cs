@@ -144,8 +144,16 @@ public class SimpleIntroScript : Behaviour
             GoNext();
             return;
         }
+        if (!BackendClient.IsClientLoggedIn()) Log.Info("SimpleIntroScript: no backend login; every load takes its local defaults.");
         queue.Add(new CSVTableLoadWorkflow(), true);
-        if (!GameBackend.IsLoggedIn) Log.Info("SimpleIntroScript: no backend login; the profile keeps its local defaults.");
+        queue.Add(new RecvTitleDataWorkflow(), true);
+        queue.Add(new RecvCatalogWorkflow("Weapon"), true);
+        queue.Add(new RecvCatalogWorkflow("Golds"), true);
+        queue.Add(new RecvInventoryWorkflow(), true);
+        queue.Add(new RecvUpdateMainMissionWorkflow(-1), true);
+        queue.Add(new RecvUserDataWorkflow(), true);
+        queue.Add(new RecvUserStatisticsWorkflow(), true);
+        queue.Add(new RecvUserProfileWorkflow(), true);
         queue.Add(new FunctionCallWorkflow(GoNext), true);
     }
 

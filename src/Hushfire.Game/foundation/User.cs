@@ -19,6 +19,8 @@ namespace SniperKit
         PublicStageMissionRewardData? stageMissionReward;
         PublicGoodsData? goods;
         Dictionary<string, string>? titleData;
+        List<ItemInstance> inventory = new();
+        PlayerProfileModel? profile;
 
         public PublicTitleMainMissionData tableMainMission = new();
 
@@ -35,6 +37,13 @@ namespace SniperKit
         public PublicStageMissionRewardData? StageMissionReward { get => stageMissionReward; set => stageMissionReward = value; }
         public PublicGoodsData? Goods { get => goods; set => goods = value; }
         public Dictionary<string, string>? TitleData { get => titleData; set => titleData = value; }
+        /// <summary>The player's items as the backend last sent them.</summary>
+        public List<ItemInstance> Inventory { get => inventory; set => inventory = value ?? new(); }
+        /// <summary>Display name and avatar.</summary>
+        public PlayerProfileModel? Profile { get => profile; set => profile = value; }
+
+        /// <summary>The first item with this item id, or null.</summary>
+        public ItemInstance? FindInventory(string id) => inventory.FirstOrDefault(i => i.ItemId == id);
 
         /// <summary>Sets the balances given by currency code ("GD" gold, "GE" gems); other codes are ignored.</summary>
         public void AddVirtualCurrency(IReadOnlyDictionary<string, int> keyValuePairs)

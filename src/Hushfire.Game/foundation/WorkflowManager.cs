@@ -16,6 +16,9 @@ public class WorkflowManager : Singleton<WorkflowManager>
 
     internal GameObject? LoadingPanel => loadingPanel;
 
+    /// <summary>The workflows waiting behind the current one, in order.</summary>
+    internal IReadOnlyCollection<Workflow> Queued => que;
+
     public void Add(Workflow workflow, bool loading)
     {
         closePanel = false;
@@ -86,6 +89,9 @@ public class WorkflowManager : Singleton<WorkflowManager>
         que.Clear();
         Close();
     }
+
+    /// <summary>Whether the workflow is waiting in the queue or running.</summary>
+    public bool IsQueued(Workflow workflow) => current == workflow || que.Contains(workflow);
 
     public bool IsWork() => que.Count > 0 || current != null;
 

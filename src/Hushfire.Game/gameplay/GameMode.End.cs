@@ -105,6 +105,7 @@ public partial class GameMode
         else
         {
             DioramaSound.Instance?.PlaySoundLose();
+            GetComponent<CoolGrayPlayer>()?.Play();
             state = GameState.stage_failure;
         }
         yield return RunGameSideBar(success ? gameEnd : gameFailed);
@@ -120,7 +121,7 @@ public partial class GameMode
         titleDesc?.SetActive(false);
         if (resultBoard != null) resultBoard.Open(gameScore, success);
         else Log.Warning("GameMode: no result board in this scene.");
-        StageHooks.CloseScope?.Invoke(false);
+        dioramaController?.scopeActionManager?.Close(false);
         inputFrame?.SetActive(false);
     }
 
@@ -135,23 +136,25 @@ public partial class GameMode
         d.playTime = currentGamePlayTime;
         d.remainingTime = currentGamePlayTime;
         d.remainingBulletCount = currentShotCount;
-        if (!GameBackend.IsLoggedIn || GameBackend.Client is not { } client) return;
+        if (!BackendClient.IsClientLoggedIn() || WorkflowManager.Instance is not { } queue) return;
         d.stageDefaultPoint = stageData.defaultPoint;
         d.stageDefaultGold = stageData.defaultGold;
         if (!success) d.eventCount = 0;
         LastResultRecord = GameResultRecord.From(d, stageData.Index);
-        client.QueueGameResult(LastResultRecord, RequestGameResult);
+        queue.Add(new RecvGameResultWorkflow(LastResultRecord, RequestGameResult), false);
         var mission = UserManager.Instance?.OwnerUser.Mission;
-        if (mission != null)
+        if (mission is null)
         {
-            if (completedMission01) mission.UpdateA(stageData.Index);
-            if (completedMission02) mission.UpdateB(stageData.Index);
-            if (completedMission03) mission.UpdateC(stageData.Index);
+            Log.Warning("GameMode: no mission record loaded; the mission flags are not sent.");
+            return;
         }
-        client.QueueMissionUpdate(mission);
+        if (completedMission01) mission.UpdateA(stageData.Index);
+        if (completedMission02) mission.UpdateB(stageData.Index);
+        if (completedMission03) mission.UpdateC(stageData.Index);
+        queue.Add(new RecvUpdateMissionDataWorkflow(mission, null), false);
     }
 
-    public void RequestGameResult(int result) { }
+    public void RequestGameResult(NetworkReaction.CloudServer result) { }
 
     public void Restart()
     {

@@ -20,6 +20,9 @@ public partial class GameMode : Behaviour
     }
 
     public static GameMode? Instance;
+
+    // a controller left from an earlier runtime is not the running stage's
+    static GameMode() => Runtime.Resetting += () => Instance = null;
     public static readonly string stageRoot = "StagesEx";
 
     /// <summary>Developer keys (T wins, 1 uses the first skill) work only when this is set.</summary>
@@ -131,7 +134,11 @@ public partial class GameMode : Behaviour
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        GamePipeline.Configure();
+    }
 
     protected override void Start()
     {
@@ -148,12 +155,14 @@ public partial class GameMode : Behaviour
             if (cam.GetComponent<SphereCollider>() is null) cam.GameObject.AddComponent<SphereCollider>();
         }
         inputFrame?.SetActive(false);
+        TakeScreenEffects();
+        if (DeveloperKeys) GameObject.AddComponent<RenderShowcase>();
         StartRoutine(Starter());
     }
 
     IEnumerator Starter()
     {
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
         var manager = StageManager.Instance;
         StartStage(manager?.stageData, manager?.weaponData);
     }
@@ -321,10 +330,10 @@ public partial class GameMode : Behaviour
         if (rt != null)
         {
             float w = ReferenceWidth() + rt.SizeDelta.X;
-            rt.AnchoredPosition = new Vector2(w, 0);
-            yield return SlideX(rt, w, 0f, 0.5f);
-            yield return new WaitSeconds(1.0f);
-            yield return SlideX(rt, 0f, -w, 0.5f);
+            // each wait starts with its slide: 2 s in all
+            SlideX(rt, w, 0f, 0.5f);
+            yield return new WaitSeconds(1.5f);
+            SlideX(rt, 0f, -w, 0.5f);
             yield return new WaitSeconds(0.5f);
         }
         if (IsGameFinished) yield break;
@@ -349,11 +358,10 @@ public partial class GameMode : Behaviour
         return scaler?.ReferenceResolution.X ?? 1280f;
     }
 
-    static IEnumerator SlideX(RectTransform rt, float from, float to, float seconds)
+    static void SlideX(RectTransform rt, float from, float to, float seconds)
     {
         rt.AnchoredPosition = new Vector2(from, rt.AnchoredPosition.Y);
         Tween.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), to, seconds).SetEase(Ease.OutQuad).SetTarget(rt);
-        yield return new WaitSeconds(seconds);
     }
 
     protected override void Update()
@@ -381,7 +389,7 @@ public partial class GameMode : Behaviour
             }
             UpdateMission();
         }
-        if (!StageHooks.IsLastDirect() && delayMissionList.Count > 0)
+        if (!DirectManager.LastDirectRunning && delayMissionList.Count > 0)
         {
             foreach (var index in delayMissionList) gameMissionBoard?.Open(index);
             delayMissionList.Clear();

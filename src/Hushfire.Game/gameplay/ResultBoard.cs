@@ -253,7 +253,7 @@ public class ResultBoard : Behaviour
     public void OnRewaredADSuccess()
     {
         rewardAdComplete = true;
-        GameBackend.Client?.QueueRewardGold2(RequestRewardAD);
+        WorkflowManager.Instance?.Add(new RecvUpdateRewardADWorkflow(RecvUpdateRewardADWorkflow.RewardType.GameResultGoldx2, RequestRewardAD), true);
         if (SimpleIntro.Instance is { } intro)
         {
             intro.TwiceGold();
@@ -261,11 +261,11 @@ public class ResultBoard : Behaviour
         }
     }
 
-    public void RequestRewardAD(int result)
+    public void RequestRewardAD(NetworkReaction.CloudServer result)
     {
-        if (result == (int)NetworkReaction.CloudServer.RECV_GET_REWARD_AD_GOLD2_FAILURE)
+        if (result == NetworkReaction.CloudServer.RECV_GET_REWARD_AD_GOLD2_FAILURE)
             GameMode.Instance?.OpenPopup(Popup.PopupType.OK, LocalisationSystem.Get("ID_AD_ERROR_PLAYFAB"), null, null);
-        else if (result == (int)NetworkReaction.CloudServer.RECV_GET_REWARD_AD_GOLD2_SUCCESS)
+        else if (result == NetworkReaction.CloudServer.RECV_GET_REWARD_AD_GOLD2_SUCCESS)
         {
             adButton?.OnClick.RemoveListener(OnClickADButton);
             adButton?.GameObject.SetActive(false);

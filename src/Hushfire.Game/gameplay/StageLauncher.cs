@@ -17,6 +17,11 @@ public static class StageLauncher
             Log.Error($"There is no stage {stageNumber}.");
             return null;
         }
+        if (!Content.SceneExists(scene))
+        {
+            Log.Error($"Stage {stageNumber} plays in the scene '{scene}', which is not installed.");
+            return null;
+        }
         var manager = StageManager.Instance!;
         manager.stageData = stage;
         manager.weaponData = table!.GetWeaponData(weapon, level) ?? table.GetWeaponData("AWP", 1);
@@ -29,6 +34,9 @@ public static class StageLauncher
         var stage = TableManager.Instance?.GetStage(index);
         return stage?.sceneName is { } scene && Content.SceneExists(scene) ? stage : null;
     }
+
+    /// <summary>Frames a headless run of this many stages may take (five minutes of play each), held within an int.</summary>
+    public static int FrameLimit(int stages) => (int)Math.Min(30L * 60 * 5 * Math.Max(1, stages), int.MaxValue);
 
     /// <summary>Adds the autoplay driver to the running scene.</summary>
     public static AutoPlayDriver StartAutoplay()

@@ -54,18 +54,18 @@ public abstract class VideoAdWorkflow : Workflow, IVideoAdsListener
         }
         Log.Info(NotReadyText);
         ScreenLog(NotReadyText);
-        OnShowFailed();
-        PostEnd();
+        PostEnd(OnShowFailed);
     }
 
     protected virtual void OnShowFailed() { }
 
     protected virtual void OnFinished(ShowResult showResult) { }
 
-    /// <summary>Posts the end once; a later report of the same ad changes nothing.</summary>
-    void PostEnd()
+    /// <summary>The first report decides the outcome and posts the end; a later report of the same ad changes nothing.</summary>
+    void PostEnd(Action decide)
     {
         if (Interlocked.Exchange(ref ending, 1) != 0) return;
+        decide();
         InUpdateEventExecutor.ExecuteInUpdate(RunEnd);
     }
 
@@ -86,8 +86,7 @@ public abstract class VideoAdWorkflow : Workflow, IVideoAdsListener
         Log.Warning($"Video ads error: {message}");
         // an error while our ad is up, with no finish to follow, is a failed show: the step still ends
         if (!showing) return;
-        OnShowFailed();
-        PostEnd();
+        PostEnd(OnShowFailed);
     }
 
     public void OnVideoAdsDidFinish(string placementId, ShowResult showResult)
@@ -99,8 +98,7 @@ public abstract class VideoAdWorkflow : Workflow, IVideoAdsListener
             _ => $"Video ads: {placementId} failed to show.",
         });
         if (placementId != Placement) return;
-        OnFinished(showResult);
-        PostEnd();
+        PostEnd(() => OnFinished(showResult));
     }
 }
 

@@ -18,7 +18,7 @@ public class WalkwayTask : ActionTask
         if (!agent.IsAlive() || !agent.Enabled) yield break;
         agent.IsStopped = false;
         AnimatorOf(this)?.SetBool("isWalking", true);
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
     }
 }
 
@@ -161,7 +161,7 @@ public class WaypointLoopTask : ActionTask
         {
             if (a.Enabled)
             {
-                yield return new WaitForFixedStep();
+                yield return WaitForFixedStep.Shared;
                 if (a.IsAlive() && a.Enabled && DistanceLeft(a, owner.Transform.Position, nextPos) < Arrived) GoOn(a);
             }
             else yield return null;
@@ -310,7 +310,7 @@ public class AxisRotationTask : ActionTask
     {
         if (!loop || rotation.LengthSquared() < 1e-12f) yield break;
         var axis = Vector3.Normalize(rotation);
-        while (!StageHooks.IsLastDirect())
+        while (!DirectManager.LastDirectRunning)
         {
             var q = Quaternion.CreateFromAxisAngle(axis, speed * Time.DeltaTime * MathEx.Deg2Rad);
             var t = owner.Transform;

@@ -99,4 +99,15 @@ public class ContentLoaderRefusalTests : EngineTest
         var e = Refused("{\"objects\":[{\"template\":\"Prefabs/A\\u0000\"}]}");
         Assert.Equal("$.objects[0].template", e.JsonPath);
     }
+
+    [Theory]
+    [InlineData("Nope", "Scene file not found")]
+    [InlineData("No\0pe", "refused")]
+    [InlineData("../scenes/Other", "refused")]
+    public void AMissingOrRefusedSceneIsNotLoggedAsLoaded(string name, string reason)
+    {
+        Host.LoadScene(name);
+        Assert.Contains(Logs.Errors, l => l.Contains(reason));
+        Assert.DoesNotContain(Logs.Lines, l => l.Contains("loaded."));
+    }
 }

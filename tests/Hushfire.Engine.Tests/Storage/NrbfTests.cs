@@ -284,19 +284,23 @@ public sealed class NrbfTests
 
     public sealed class WrongDatas
     {
-        public float count;
+        public float count = -1f;
+        public string? title;
     }
 
     [Fact]
-    public void Members_map_by_name_and_a_type_mismatch_is_refused()
+    public void Members_map_by_name_and_a_member_of_another_type_is_skipped_with_a_warning()
     {
         var older = NrbfRecordReader.Read<OlderDatas>(Golden, ClassName);
         Assert.Equal(42, older.count);
         Assert.Equal("kept", older.missing);
 
-        var e = Assert.Throws<NrbfException>(() => NrbfRecordReader.Read<WrongDatas>(Golden, ClassName));
-        Assert.Contains("'count'", e.Message);
-        Assert.Contains("Int32", e.Message);
+        using var logs = new LogCapture();
+        var wrong = NrbfRecordReader.Read<WrongDatas>(Golden, ClassName);
+        Assert.Equal((-1f, "Hi"), (wrong.count, wrong.title));
+        var warning = Assert.Single(logs.Warnings);
+        Assert.Contains("'count'", warning);
+        Assert.Contains("Int32", warning);
     }
 
     [Fact]

@@ -82,6 +82,18 @@ public class GameContentTests : GameTest
         Assert.NotEqual(missions[1]!.missionType, missions[2]!.missionType);
     }
 
+    public static IEnumerable<object[]> InstalledScenes() =>
+        Directory.EnumerateFiles(Content.ScenesFolder, "*.scene.json").Order(StringComparer.Ordinal).Select(f => new object[] { Path.GetFileName(f) });
+
+    [Theory]
+    [MemberData(nameof(InstalledScenes))]
+    public void EveryInstalledSceneLoadsAndItsStageControllerCarriesTheVolume(string file)
+    {
+        var roots = ContentLoader.LoadSceneObjects(file, File.ReadAllText(Path.Combine(Content.ScenesFolder, file)));
+        foreach (var mode in roots.SelectMany(r => r.GetComponentsInChildren<GameMode>(true)))
+            Assert.True(mode.GetComponent<Volume>() != null, $"{file}: the stage controller on '{mode.GameObject.Name}' has no post-processing volume");
+    }
+
     [Fact]
     public void EveryMissionTypeAppearsTwiceOrMore()
     {

@@ -14,6 +14,12 @@ public class InstalledStagesTests : StageFixture
     public void OnlyStagesWithAnInstalledSceneArePlayable(int index, bool playable) =>
         Assert.Equal(playable, StageLauncher.Playable(index) != null);
 
+    [Theory]
+    [InlineData(1, 9000)]
+    [InlineData(300000, int.MaxValue)] // five minutes a stage would overflow
+    public void HeadlessRunsOfManyStagesKeepAPositiveFrameLimit(int stages, int frames) =>
+        Assert.Equal(frames, StageLauncher.FrameLimit(stages));
+
     [Fact]
     public void NextStageAfterTheLastInstalledOneStaysAndTheLobbyButtonFallsBackToTheEntryScene()
     {

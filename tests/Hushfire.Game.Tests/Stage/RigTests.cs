@@ -31,6 +31,8 @@ public class RigTests : StageFixture
         return frames;
     }
 
+    static readonly string[] ScopeStyles = { "Duplex", "MilDot", "RedDot" };
+
     [Fact]
     public void TheStageTitleWaitsWhileTheScopeIsOpen()
     {
@@ -66,7 +68,8 @@ public class RigTests : StageFixture
             Assert.Equal($"X{i + 1}", zoomLabel.Content);
         }
         Assert.True(GameObject.Find("Canvas/BaseFrame/InputFrame/ButtonShot")!.ActiveSelf);
-        Assert.True(GameObject.Find("Canvas/BaseFrame/ScopeOverlay")!.ActiveSelf);
+        var overlay = "Canvas/BaseFrame/ScopeOverlay/" + ScopeStyles[Mode.weaponData!.scopeIndex];
+        Assert.True(GameObject.Find(overlay)!.ActiveSelf);
         Assert.False(Rig.GetComponent<DioramaControlViewImpl>()!.Enabled);
         anchor.OnZoom(); // past the last level: back to the overview
         WaitForFov();
@@ -74,8 +77,41 @@ public class RigTests : StageFixture
         Assert.Equal(-1, Zoom.ZoomIndex);
         Assert.Equal(Rig.FovBase, Cam.FieldOfView, 2);
         Assert.Equal("", zoomLabel.Content);
-        Assert.Null(GameObject.Find("Canvas/BaseFrame/ScopeOverlay"));
+        Host.StepSeconds(0.3f); // the overlay's close
+        Assert.Null(GameObject.Find(overlay));
         Assert.True(Rig.GetComponent<DioramaControlViewImpl>()!.Enabled);
+    }
+
+    [Fact]
+    public void ADetachedCameraIsNotMovedByAViewMoveStillRunning()
+    {
+        Rig.OnLeftButtonClick();
+        Host.StepSeconds(0.2);
+        Rig.StopController();
+        var at = Cam.Transform.Position;
+        Host.StepSeconds(1);
+        Assert.Equal(at, Cam.Transform.Position);
+    }
+
+    [Fact]
+    public void AWaveViewAtTheCurrentYawStartsNoMove()
+    {
+        var before = (Rig.Pivot.Rotation, Cam.Transform.Position);
+        Rig.ResetWaveCamera(Rig.Pivot.EulerAngles.Y, 50f, 80f, direct: false);
+        Host.StepSeconds(0.5);
+        Assert.Equal(before, (Rig.Pivot.Rotation, Cam.Transform.Position));
+    }
+
+    [Fact]
+    public void AKickOfNoSizeLeavesTheCameraAtRest()
+    {
+        var recoil = Rig.GetDioramaRecoil;
+        recoil.pitchMinMax = Vector2.Zero;
+        recoil.yawMinMax = Vector2.Zero;
+        Shot.OnShotButtonClick();
+        Host.StepSeconds(0.3);
+        Assert.Equal(Vector3.Zero, recoil.RecoilAngle);
+        Assert.False(float.IsNaN(recoil.recoilBase.X) || float.IsNaN(Cam.Transform.Rotation.W));
     }
 
     [Fact]

@@ -63,16 +63,6 @@ public class MissionTests : StageFixture
 
 public class StageEndTests : StageFixture
 {
-    sealed class FakeBackend : GameBackend.IClient
-    {
-        public readonly List<string> Queue = new();
-        public GameResultRecord? Record;
-        public bool IsLoggedIn => true;
-        public void QueueGameResult(GameResultRecord record, DelegateFunc.callParam02 callback) { Record = record; Queue.Add("GameResult"); }
-        public void QueueMissionUpdate(PublicMissionData? mission) => Queue.Add("MissionData");
-        public void QueueRewardGold2(DelegateFunc.callParam02 callback) => Queue.Add("Gold2");
-    }
-
     [Fact]
     public void TheContinueIsOfferedOnceAndAFeedLandingMeanwhileDoesNotEndTheStage()
     {
@@ -129,8 +119,8 @@ public class StageEndTests : StageFixture
     [Fact]
     public void TheResultRecordHasSixteenMembersInOrderAndIsQueuedBeforeTheMissions()
     {
-        var backend = new FakeBackend();
-        GameBackend.Client = backend;
+        var backend = new Online.FakeBackendClient();
+        BackendClient.Instance = backend;
         UserManager.Instance!.OwnerUser.Mission = new PublicMissionData();
         StartStage();
         var data = StageManager.Instance!.gameData;
@@ -140,8 +130,9 @@ public class StageEndTests : StageFixture
         Mode.currentGamePlayTime = 42.5f;
         Mode.SetShotCount(4);
         Mode.GameFinished(false);
-        Assert.Equal(new[] { "GameResult", "MissionData" }, backend.Queue);
-        var members = backend.Record!.Members();
+        Assert.Equal(new[] { "GameResult" }, backend.Names); // the mission save waits behind it
+        Assert.IsType<RecvUpdateMissionDataWorkflow>(WorkflowManager.Instance!.Queued.Single());
+        var members = Mode.LastResultRecord!.Members();
         Assert.Equal(new[] { "success", "targetHeadShotCount", "targetDeadCount", "subHeadShotCount", "subDeadCount", "targetingCount",
             "interactiveDeadCount", "interactiveCount", "playTime", "remainingTime", "remainingBulletCount", "stageDefaultPoint",
             "stageDefaultGold", "eventCount", "continuousTreatment", "stageIndex" }, members.Select(m => m.Key));
@@ -180,6 +171,22 @@ public class StageEndTests : StageFixture
         Assert.Equal(level, board.textLevel!.Content);
         Assert.Equal(shownExp, board.textExp!.Content);
         Assert.Equal(levelUp, StageManager.Instance.prevLevelup);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStartAndEndBannersTakeTwoSecondsEach(bool success)
+    {
+        StartStage();
+        float start = Time.Elapsed;
+        Assert.True(Host.RunUntil(() => Mode.titleDesc!.ActiveSelf, 30 * 5));
+        Assert.InRange(Time.Elapsed - start, 1.95f, 2.1f);
+
+        Mode.GameFinished(success);
+        float end = Time.Elapsed;
+        Assert.True(Host.RunUntil(() => Mode.resultBoard!.GameObject.ActiveSelf, 30 * 5));
+        Assert.InRange(Time.Elapsed - end, 1.95f, 2.1f);
     }
 
     [Theory]

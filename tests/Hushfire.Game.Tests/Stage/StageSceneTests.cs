@@ -20,6 +20,27 @@ public class StageSceneTests : GameTest
         Assert.NotEmpty(Logs.Lines);
     }
 }
+public class StageVolumeTests : StageFixture
+{
+    [Fact]
+    public void TheScopeSwitchesTheDepthOfFieldOfTheControllersVolume()
+    {
+        StartStage();
+        var volume = GlobalFunc.GetVolume();
+        Assert.NotNull(volume);
+        var dof = volume!.SharedProfile!.DepthOfField!;
+        Assert.False(dof.Active);
+
+        Rig.OnSniperZoomButtonClick();
+        Host.Step(2);
+        Assert.True(dof.Active);
+        Assert.Same(dof, Rig.DOFController.Settings);
+
+        Rig.OnSniperZoomOut(immediate: true);
+        Assert.False(dof.Active);
+    }
+}
+
 public class AutoPlayTests : GameTest
 {
     [Fact]

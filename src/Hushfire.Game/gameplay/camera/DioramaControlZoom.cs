@@ -65,8 +65,8 @@ public class DioramaControlZoom : DioramaControlView
         if (!immediate) PlaySoundZoomout();
     }
 
-    public void PlayScopeOpen() => StageHooks.OpenScope?.Invoke(Weapon?.scopeIndex ?? 0);
-    public void PlayScopeClose(bool immediate = false) => StageHooks.CloseScope?.Invoke(immediate);
+    public void PlayScopeOpen() => Rig?.scopeActionManager?.Open(Weapon?.scopeIndex ?? 0);
+    public void PlayScopeClose(bool immediate = false) => Rig?.scopeActionManager?.Close(immediate);
     public void PlaySoundZoomin() => DioramaSound.Instance?.PlaySoundZoomin();
     public void PlaySoundZoomout() => DioramaSound.Instance?.PlaySoundZoomout();
 

@@ -28,6 +28,7 @@ public class DioramaController : Behaviour
     public GameObject? buttonShot;
     public GameObject? buttonZoom;
     public GameObject[] swipeAllowedUI = Array.Empty<GameObject>();
+    public ScopeActionManager? scopeActionManager;
 
     ControlMode dControlMode = ControlMode.CONTROL_MODE_NONE;
     internal SniperMode dSniperMode = SniperMode.SNIPER_MODE_NONE;

@@ -65,7 +65,7 @@ public class DioramaControlShot : Behaviour
         dioramaRecoil?.OnShot(this, zoom?.RecoilScale ?? 1f);
         DioramaSound.Instance?.PlaySoundFire();
         DioramaEffect.Instance?.PlayMuzzleEffect();
-        StageHooks.ScopeShot?.Invoke();
+        GetComponent<DioramaController>()?.scopeActionManager?.Shot();
         StageHooks.Haptic?.Invoke();
         StartRoutine(RunShot());
         ProcessBoltAction();
@@ -193,7 +193,7 @@ public class DioramaControlShot : Behaviour
                 if (CalculateDamage(actor, hit)) dead.Add(actor);
             }
             rig?.StopController();
-            if (StageHooks.StartMultiKillCamera is { } multi) multi(dead, OnBulletHit);
+            if (DirectManager.Instance.IsAlive() && dead.Count > 0) DirectManager.Instance.ActiveEX(dead, Camera.Main, OnBulletHit);
             else foreach (var actor in dead) if (actor.LastHitData != null) OnBulletHit(actor.LastHitData);
             return;
         }
@@ -215,7 +215,7 @@ public class DioramaControlShot : Behaviour
                 }
                 if (!CalculateDamage(actor, hit))
                 {
-                    dioramaCutscene?.Open(hit);
+                    dioramaCutscene?.Open();
                     actor.OnTrigger(BaseObject.ObjectTriggerType.TriggerHit, hit);
                     continue;
                 }
@@ -223,6 +223,8 @@ public class DioramaControlShot : Behaviour
                 {
                     rig?.StopController();
                     actor.Direct(OnBulletHit);
+                    // an actor whose Direct starts no kill camera still has its kill delivered, or the stage would stall
+                    if (!DirectManager.LastDirectRunning) OnBulletHit(hit);
                     continue;
                 }
             }
@@ -234,7 +236,7 @@ public class DioramaControlShot : Behaviour
     public void OnBulletHit(HitData hit)
     {
         SendEventToHitObject(hit);
-        if (!StageHooks.IsLastDirect()) GameMode.Instance?.CheckTarget();
+        if (!DirectManager.LastDirectRunning) GameMode.Instance?.CheckTarget();
     }
 
     public static void SendEventToHitObject(HitData? hit)
@@ -253,10 +255,4 @@ public class DioramaControlShot : Behaviour
         if (tree is null && machines.Length == 0)
             obj.GetComponent<BaseObject>()?.OnTrigger(BaseObject.ObjectTriggerType.Hit, hit);
     }
-}
-
-/// <summary>The short hit cutscene after a survivable hit; the cutscene itself plugs in through the hooks.</summary>
-public class DioramaCutscene : Behaviour
-{
-    public void Open(HitData hit) => StageHooks.OpenCutscene?.Invoke(this, hit);
 }

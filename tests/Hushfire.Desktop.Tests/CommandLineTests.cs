@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Hushfire.Desktop.Tests;
+
+/// <summary>The game's executable run as a player or a script runs it: exit codes and what reaches the console.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "hushfire-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    static string AppDll()
+    {
+        // tests/Hushfire.Desktop.Tests/bin/<Configuration>/<tfm>/ -> src/Hushfire/bin/<Configuration>/<tfm>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = here.Name, configuration = here.Parent!.Name;
+        var root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Hushfire.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        return Path.Combine(root!.FullName, "src", "Hushfire", "bin", configuration, tfm, "Hushfire.dll");
+    }
+
+    sealed record Run(int Code, string Out, string Err);
+
+    Run Start(IEnumerable<string> args, IDictionary<string, string>? env = null)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(AppDll());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (!args.Contains("--data-dir")) { info.ArgumentList.Add("--data-dir"); info.ArgumentList.Add(dataDir); }
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) info.Environment[k] = v;
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the game did not exit");
+        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    string LogText => File.ReadAllText(Path.Combine(dataDir, "hushfire.log"));
+
+    [Theory]
+    [InlineData("--headless --stage 6", 1, "which is not installed")]
+    [InlineData("--headless --stage 2 --script MISSING", 2, "could not be read")]
+    [InlineData("--headless --script MISSING", 2, "could not be read")]
+    [InlineData("--stage 2 --script MISSING", 2, "could not be read")]
+    [InlineData("--headless --script /dev/zero", 2, "larger than 1048576 bytes")]
+    [InlineData("--headless --scene Nope", 1, "Scene file not found")]
+    [InlineData("--headless --data-dir FILE", 2, "it is a file, not a folder")]
+    [InlineData("--headless --data-dir FILE/sub", 2, "cannot be used")]
+    [InlineData("--headless --stages 0", 2, "--stages needs a count from 1")]
+    [InlineData("--headless --backend ftp://host/", 2, "--backend needs an http or https address")]
+    public void ARunThatCannotDoWhatItWasAskedSaysSoAndFails(string args, int code, string message)
+    {
+        if (args.Contains("/dev/zero") && !File.Exists("/dev/zero")) return;
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "a-file");
+        File.WriteAllText(file, "");
+        var run = Start(args.Replace("MISSING", Path.Combine(dataDir, "no-script.txt")).Replace("FILE", file).Split(' '));
+
+        Assert.Equal(code, run.Code);
+        Assert.Contains(message, run.Err);
+        Assert.DoesNotContain("   at ", run.Err); // no stack trace
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void AMissingSceneIsNotLoggedAsLoaded()
+    {
+        Start(["--headless", "--scene", "Nope"]);
+        Assert.Contains("could not be loaded", LogText);
+        Assert.DoesNotContain("Scene 'Nope' loaded", LogText);
+    }
+
+    [Fact]
+    public void TheConsoleCarriesTheOutcomeAndTheLogFileTheRest()
+    {
+        var run = Start(["--headless", "--stage", "1", "--autoplay"]);
+
+        Assert.Equal(0, run.Code);
+        var line = Assert.Single(run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Stage 1: targets killed", line);
+        Assert.DoesNotContain("Workflow", run.Err);
+        Assert.Contains("Hushfire starting", LogText);
+    }
+
+    [DisplayFact]
+    public void AWindowWithoutOpenGl33IsRefusedBeforeItIsOpened()
+    {
+        var run = Start(["--frames", "3"], new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
+
+        Assert.Equal(4, run.Code);
+        Assert.Contains("No window", run.Err);
+        Assert.Contains("OpenGL 3.3", run.Err);
+    }
+
+    [DisplayFact]
+    public void AWindowRunWithoutASoundDeviceKeepsTheConsoleQuiet()
+    {
+        var runtime = Path.Combine(dataDir, "runtime");
+        Directory.CreateDirectory(runtime);
+        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime, ["PULSE_SERVER"] = "" };
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return; // a real card plays
+
+        var run = Start(["--frames", "3"], env);
+
+        Assert.Equal(0, run.Code);
+        Assert.Equal("", run.Out);
+        Assert.Equal("", run.Err);
+        Assert.Contains("No audio device", LogText);
+    }
+
+    [DisplayFact]
+    public void AnUncappedWindowLogsTheFrameRateItDrew()
+    {
+        var run = Start(["--stage", "1", "--uncapped", "--frames", "12"]);
+
+        Assert.Equal(0, run.Code);
+        Assert.Matches(@"Drew 11 frames in [0-9.]+ s uncapped: [0-9.]+ frames per second", LogText);
+    }
+}
