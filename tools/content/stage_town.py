@@ -209,12 +209,13 @@ def menu_board(name, pos, rot=0):
 def stage_props():
     """What each stage adds to the square, so it reads as its own place."""
     return {
-        "1": [stall("StallD", (-12.5, 0, -1), "#6DAA3C", rot=90), stall("StallE", (-9.5, 0, 9.2), "#C83C3C"),
+        "1": [stall("StallA", (-8, 0, 2), "#C83C3C"), stall("StallB", (-8, 0, -3), "#3C7AC8"),
+              stall("StallC", (-3, 0, 6), "#E2A53A", rot=90), stall("StallD", (-12.5, 0, -1), "#6DAA3C", rot=90), stall("StallE", (-9.5, 0, 9.2), "#C83C3C"),
               crates("CratesA", (-9.5, 0, 5.2)), crates("CratesB", (-6.2, 0, -6.8), rot=30)],
         "2": [table("TableD", (7.5, 0, -4.5), "#D9503A"), table("TableE", (4.5, 0, 7.5), "#F0F0F0"),
               menu_board("MenuBoard", (9, 0, 8.5), rot=200), crates("Planters", (13, 0, 7.2), rot=90)],
-        "3": [bus("Bus", (2, 0, -16), rot=90)],
-        "4": [car("OfficialCarA", (-9.5, 0, 9), "#151518"), car("OfficialCarB", (9, 0, 9.5), "#151518", rot=10),
+        "3": [bus("Bus", (-4, 0, -16), rot=90)],
+        "4": [car("OfficialCarA", (-2, 0, -16), "#151518", rot=90), car("OfficialCarB", (9.5, 0, 9.5), "#151518"),
               barrier("BarrierL", (-5.2, 0, 12.2), 3.5, rot=90), barrier("BarrierR", (5.8, 0, 12.2), 3.5, rot=90)],
         "5": [car("ParkedA", (-24.5, 0, 3), "#E0C040"), car("ParkedB", (-21, 0, 11), "#3A7A4A"),
               car("ParkedC", (-24.5, 0, -3), "#8A8A90"), car("ParkedD", (-21, 0, -13), "#7A2E5A")],
@@ -240,9 +241,8 @@ def fountain(name, pos):
              "AutoRandomSeed": False, "RandomSeed": 11}
     return obj(name, pos, comps=[{"type": "NavMeshObstacle", "Center": [0, 0.4, 0], "Size": [4, 0.8, 4]}], children=[
         prim("Basin", "Cylinder", (0, 0.4, 0), (4, 0.4, 4), "#BFB8AA", collider="mesh"),
-        prim("Rim", "Cylinder", (0, 0.82, 0), (4.2, 0.04, 4.2), "#D6D0C4", shadows=False),
-        prim("Water", "Cylinder", (0, 0.83, 0), (3.5, 0.03, 3.5), "#3F86B8", shadows=False),
-        prim("Ripple", "Cylinder", (0, 0.845, 0), (2.2, 0.01, 2.2), "#69A8D4", shadows=False),
+        prim("Water", "Cylinder", (0, 0.81, 0), (3.6, 0.02, 3.6), "#3F86B8", shadows=False),
+        prim("Ripple", "Cylinder", (0, 0.835, 0), (2.2, 0.005, 2.2), "#69A8D4", shadows=False),
         prim("Pillar", "Cylinder", (0, 1.3, 0), (0.45, 0.5, 0.45), "#CFC8B8", collider="mesh"),
         prim("Bowl", "Cylinder", (0, 1.85, 0), (1.5, 0.1, 1.5), "#D6D0C4"),
         prim("BowlWater", "Cylinder", (0, 1.96, 0), (1.3, 0.02, 1.3), "#4F96C8", shadows=False),
@@ -272,9 +272,6 @@ def town():
         building("Shop", (-16, 0, -6), (6, 5, 6), "#B9C98E", "#4F5E34", rot=90, sign="#2E6FB7"),
         building("Apartments", (24, 0, -24), (12, 12, 8), "#C9B7A5", "#55433A", pitched=False),
         building("Bakery", (-12, 0, -25), (9, 4, 6), "#D9A48C", "#6A3324", rot=180, sign="#E2A53A"),
-        stall("StallA", (-8, 0, 2), "#C83C3C"),
-        stall("StallB", (-8, 0, -3), "#3C7AC8"),
-        stall("StallC", (-3, 0, 6), "#E2A53A", rot=90),
         table("TableA", (11, 0, 3), "#D9503A"),
         table("TableB", (11, 0, -2), "#F0F0F0"),
         table("TableC", (7, 0, 6), "#3A8AD9"),
