@@ -16,9 +16,10 @@ public static class RenderRegistry
             lights.Clear();
         };
         Texture2D.RegisterLoaders();
+        Mesh.RegisterLoaders();
     }
 
-    /// <summary>Makes sure the registry (and the image loaders) are set up.</summary>
+    /// <summary>Makes sure the registry (and the image and mesh loaders) are set up.</summary>
     public static void EnsureInitialised() { }
 
     public static IReadOnlyList<Camera> Cameras => cameras;
