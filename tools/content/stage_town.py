@@ -193,6 +193,7 @@ def game_mode():
         "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
         "deadMotionEffect": ["res:VisualEffects/DeathBurst", "res:VisualEffects/DeathStain"],
         **BOARD_REFS},
+        {"type": "SkillSystem"},
         # the stage's post-processing volume: the game looks it up on the controller's object
         {"type": "Volume"}])
 

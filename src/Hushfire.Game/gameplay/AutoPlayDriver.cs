@@ -4,7 +4,8 @@ using Hushfire.Engine;
 /// <summary>
 /// Plays a stage the way a player does, for tests, benchmarks and --autoplay: it picks a live
 /// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
-/// the chosen body part, and taps the fire button, all through the input path. When the result
+/// the chosen body part, holds it there until the target is identified, and taps the fire button,
+/// all through the input path. Before play it taps the briefing's start button and the first skill card. When the result
 /// board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
 /// </summary>
 public class AutoPlayDriver : Behaviour
@@ -79,6 +80,11 @@ public class AutoPlayDriver : Behaviour
             PressNextStage(mode);
             return;
         }
+        if (mode.state == GameMode.GameState.state_intro)
+        {
+            PassBriefing(mode);
+            return;
+        }
         if (mode.state != GameMode.GameState.state_play) return;
 
         var target = PickTarget(mode);
@@ -101,9 +107,12 @@ public class AutoPlayDriver : Behaviour
         float yawError = MathF.Atan2(local.X, local.Z) * MathEx.Rad2Deg;
         float pitchError = MathF.Atan2(local.Y, local.Z) * MathEx.Rad2Deg;
 
-        if (OnTarget(cam, target))
+        bool onTarget = OnTarget(cam, target);
+        bool identified = mode.targetProgressImpl is not { } progress || !progress.IsUnknown(target) || ++identifyFrames > identifyPatience;
+        if (onTarget && identified)
         {
             blockedFrames = 0;
+            identifyFrames = 0;
             var shot = rig.GetComponent<DioramaControlShot>();
             var bolt = rig.GetRollingBoltAction;
             if (shot != null && shot.CurrentShotDelay <= 0f && bolt.isComplete)
@@ -123,7 +132,24 @@ public class AutoPlayDriver : Behaviour
         view?.OnSwipeAction(new SwipeGesture(GesturePhase.Changed, 1, 1, centre, centre + swipe, swipe, swipe * 30f, SwipeDirection.None));
 
         // Aimed closely but something else is in the way: try another view.
-        if (MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && ++blockedFrames > patience) NextView(rig);
+        if (onTarget) blockedFrames = 0;
+        else if (MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && ++blockedFrames > patience) NextView(rig);
+    }
+
+    /// <summary>Frames of holding the scope on an unidentified target before firing all the same.</summary>
+    public int identifyPatience = 600;
+    int identifyFrames;
+
+    /// <summary>The briefing: the start button once it answers, then the first skill card once it can be picked.</summary>
+    void PassBriefing(GameMode mode)
+    {
+        if (mode.gameIntroEx is { IsWaitingForStart: true } intro && intro.startButton != null)
+        {
+            Tap(intro.startButton.GameObject);
+            return;
+        }
+        if (mode.gameSelectSkillBoard is { IsChoosing: true } board && board.Cards.FirstOrDefault(c => c.CanPick) is { } card)
+            Tap(card.GameObject);
     }
 
     void PressNextStage(GameMode mode)

@@ -128,9 +128,9 @@ public partial class DirectManager : Behaviour
         }
         var mode = GameMode.Instance;
         if (mode != null) mode.Paused = true;
-        StageHooks.ClearIndicators?.Invoke();
+        mode?.offScreenIndicatorManager?.Clear();
         mode?.dioramaController?.StopController();
-        StageHooks.StopSkill?.Invoke();
+        SkillSystem.Instance?.Stop();
         mode?.CloseUI();
     }
 

@@ -157,7 +157,7 @@ public class DioramaControlShot : Behaviour
 
     int DamageFor(HitData hit)
     {
-        int damage = (Weapon?.damage ?? 0) + StageHooks.PassiveDamage();
+        int damage = (Weapon?.damage ?? 0) + (SkillSystem.Instance?.GetPassiveDamage() ?? 0);
         if (hit.hitPart == HitPart.Parts.Head) damage *= 2;
         currentDamage = damage;
         return damage;
