@@ -60,7 +60,11 @@ public class NavigationBench
     public void Cleanup() => host.Dispose();
 }
 
-/// <summary>One frame of 50 walking people: agents on a 60 x 60 m yard, their animators and ragdoll mixers.</summary>
+/// <summary>
+/// One frame of a crowd of walking people: agents on a yard (60 x 60 m for 50 people, larger for
+/// more at the same density), their animators and ragdoll mixers. The cost per person should stay
+/// flat as the crowd grows.
+/// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class CrowdBench
 {
@@ -68,20 +72,27 @@ public class CrowdBench
     readonly List<NavMeshAgent> agents = new();
     readonly Rng rng = new(5);
     int frame;
+    float yard;
+
+    [Params(10, 50, 500)]
+    public int People;
 
     [GlobalSetup]
     public void Setup()
     {
         Log.ToConsole = false;
         host = new HeadlessHost();
+        yard = MathF.Max(60f, 60f * MathF.Sqrt(People / 50f));
         var ground = new GameObject("Ground");
-        ground.Transform.LocalScale = new Vector3(60, 1, 60);
+        ground.Transform.LocalScale = new Vector3(yard, 1, yard);
         ground.AddComponent<NavMeshSurface>();
         var template = Resources.LoadTemplate("Prefabs/Humanoid") ?? throw new InvalidOperationException("no humanoid template");
-        for (int i = 0; i < 50; i++)
+        int side = (int)MathF.Ceiling(MathF.Sqrt(People));
+        float spacing = (yard - 6f) / side;
+        for (int i = 0; i < People; i++)
         {
             var person = EngineObject.Instantiate(template);
-            person.Transform.Position = new Vector3(i % 10 * 5 - 22, 0, i / 10 * 5 - 22);
+            person.Transform.Position = new Vector3(i % side * spacing - yard / 2 + 3, 0, i / side * spacing - yard / 2 + 3);
             var body = person.Transform.Find("Body")!;
             body.GetComponent<Animator>()!.SetBool("isWalking", true);
             var agent = body.GameObject.AddComponent<NavMeshAgent>();
@@ -90,11 +101,14 @@ public class CrowdBench
         }
         host.Step();
         SendAll();
+        // past the first paths, so the frames measured are frames of walking
+        host.Step(10);
     }
 
     void SendAll()
     {
-        foreach (var a in agents) a.SetDestination(new Vector3(rng.Range(-28f, 28f), 0, rng.Range(-28f, 28f)));
+        float r = yard / 2 - 2;
+        foreach (var a in agents) a.SetDestination(new Vector3(rng.Range(-r, r), 0, rng.Range(-r, r)));
     }
 
     [Benchmark]

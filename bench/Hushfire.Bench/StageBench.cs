@@ -3,13 +3,19 @@ using Hushfire.Engine;
 
 namespace Hushfire.Bench;
 
-/// <summary>One frame of stage 1 headless while the autoplay driver aims and shoots.</summary>
+/// <summary>
+/// One frame of stage 1 headless: people walking while the player watches, or while the autoplay
+/// driver aims and shoots (every shot spawns its effects).
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class StageBench
 {
     HeadlessHost host = null!;
     string dataDir = "";
+
+    [Params(false, true)]
+    public bool Shooting;
 
     [GlobalSetup]
     public void Setup()
@@ -30,7 +36,7 @@ public class StageBench
         var mode = GameMode.Instance!;
         foreach (var t in mode.ListTarget) t.health = int.MaxValue / 2;
         mode.currentShotCount = int.MaxValue / 2;
-        StageLauncher.StartAutoplay();
+        if (Shooting) StageLauncher.StartAutoplay();
         host.Step(60);
     }
 

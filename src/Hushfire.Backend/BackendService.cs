@@ -445,6 +445,10 @@ public sealed partial class BackendService
 
     // ---- leaderboard -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Up to <c>MaxResultsCount</c> players around the caller, ranked by "Exp" (highest first; among
+    /// equals the higher id first). The rows come from the index on both sides of the caller.
+    /// </summary>
     object GetLeaderboard(Call c, GetLeaderboardAroundPlayerRequest r)
     {
         if (r.StatisticName != "Exp") throw ServiceException.BadRequest("The only statistic is \"Exp\".");
@@ -452,24 +456,30 @@ public sealed partial class BackendService
         if (max is < 1 or > 100) throw ServiceException.BadRequest("MaxResultsCount must be 1 to 100.");
         var tx = c.Tx;
         long exp = Convert.ToInt64(tx.Scalar("SELECT exp FROM players WHERE id = @p", ("p", c.Player)));
-        long rank = Convert.ToInt64(tx.Scalar("SELECT COUNT(*) FROM players WHERE exp > @e OR (exp = @e AND id < @p)", ("e", exp), ("p", c.Player)));
-        long total = Convert.ToInt64(tx.Scalar("SELECT COUNT(*) FROM players"));
-        long start = Math.Max(0, Math.Min(rank - max / 2, total - max));
-        bool show = r.ProfileConstraints is { ShowDisplayName: true } || r.ProfileConstraints is null;
+        (string, object?)[] me = [("e", exp), ("p", c.Player)];
+        long ahead = Convert.ToInt64(tx.Scalar("SELECT COUNT(*) FROM players WHERE (exp, id) > (@e, @p)", me));
+        const string columns = "SELECT id, display_name, avatar_url, exp FROM players ";
+        List<object[]> Above(int n) => tx.Rows(columns + "WHERE (exp, id) > (@e, @p) ORDER BY exp, id LIMIT @n", [.. me, ("n", (long)n)]);
+        var above = Above(max / 2);
+        var below = tx.Rows(columns + "WHERE (exp, id) <= (@e, @p) ORDER BY exp DESC, id DESC LIMIT @n", [.. me, ("n", (long)(max - above.Count))]);
+        // near the bottom: more of the players ahead fill the list
+        if (above.Count + below.Count < max && above.Count == max / 2) above = Above(max - below.Count);
+        above.Reverse();
+        bool show = r.ProfileConstraints is null || r.ProfileConstraints.ShowDisplayName;
         bool avatar = r.ProfileConstraints is { ShowAvatarUrl: true };
         var result = new GetLeaderboardAroundPlayerResult();
-        long position = start;
-        foreach (var row in tx.Rows("SELECT id, display_name, avatar_url, exp FROM players ORDER BY exp DESC, id LIMIT @n OFFSET @o", ("n", (long)max), ("o", start)))
+        long position = ahead - above.Count;
+        foreach (var row in above.Concat(below))
         {
             var id = (string)row[0];
-            var name = (string)row[1];
+            var name = show && ((string)row[1]).Length > 0 ? (string)row[1] : null;
             result.Leaderboard.Add(new PlayerLeaderboardEntry
             {
                 Position = (int)position++,
                 PlayFabId = id,
-                DisplayName = show && name.Length > 0 ? name : null,
+                DisplayName = name,
                 StatValue = (int)Math.Min(Convert.ToInt64(row[3]), int.MaxValue),
-                Profile = new PlayerProfileModel { PlayerId = id, DisplayName = show && name.Length > 0 ? name : null, AvatarUrl = avatar && ((string)row[2]).Length > 0 ? (string)row[2] : null },
+                Profile = new PlayerProfileModel { PlayerId = id, DisplayName = name, AvatarUrl = avatar && ((string)row[2]).Length > 0 ? (string)row[2] : null },
             });
         }
         return result;

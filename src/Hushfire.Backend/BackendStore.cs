@@ -10,7 +10,7 @@ namespace Hushfire.Backend;
 /// </summary>
 public sealed class BackendStore
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     readonly Func<DbConnection> open;
     public bool IsPostgres { get; }
@@ -76,7 +76,6 @@ public sealed class BackendStore
             lobby_ad_count BIGINT NOT NULL,
             next_item BIGINT NOT NULL)
         """,
-        "CREATE INDEX IF NOT EXISTS players_by_exp ON players (exp DESC, id)",
         """
         CREATE TABLE IF NOT EXISTS identities (
             kind TEXT NOT NULL,
@@ -117,16 +116,27 @@ public sealed class BackendStore
         "CREATE INDEX IF NOT EXISTS items_by_player ON items (player_id, seq)",
     ];
 
+    /// <summary>The steps from each version to the next; step i takes version i+1 to i+2.</summary>
+    static readonly string[][] Upgrades =
+    [
+        // the leaderboard walks (exp, id) both ways from the caller
+        ["DROP INDEX IF EXISTS players_by_exp", "CREATE INDEX IF NOT EXISTS players_rank ON players (exp, id)"],
+    ];
+
     void Migrate()
     {
         Run(tx =>
         {
             if (IsPostgres) tx.Exec("SELECT pg_advisory_xact_lock(7311)");
             foreach (var sql in Schema) tx.Exec(sql);
-            var version = tx.Scalar("SELECT MAX(version) FROM schema_version");
-            if (version is null or DBNull) tx.Exec("INSERT INTO schema_version (version) VALUES (@v)", ("v", (long)SchemaVersion));
-            else if (Convert.ToInt64(version) > SchemaVersion)
+            var stored = tx.Scalar("SELECT MAX(version) FROM schema_version");
+            long version = stored is null or DBNull ? 1 : Convert.ToInt64(stored);
+            if (version > SchemaVersion)
                 throw new InvalidOperationException($"The backend database has schema version {version}, newer than this build's {SchemaVersion}.");
+            for (; version < SchemaVersion; version++)
+                foreach (var sql in Upgrades[version - 1]) tx.Exec(sql);
+            tx.Exec("DELETE FROM schema_version");
+            tx.Exec("INSERT INTO schema_version (version) VALUES (@v)", ("v", (long)SchemaVersion));
             return 0;
         });
     }

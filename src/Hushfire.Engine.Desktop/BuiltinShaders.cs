@@ -411,12 +411,13 @@ internal static class BuiltinShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform float amount;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
             float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(vec3(l), c.a);
+            finalColor = vec4(mix(c.rgb, vec3(l), amount), c.a);
         }
         """;
 

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int TargetFps { get; set; } = 30;
     /// <summary>Each frame advances the clock by exactly 1 / TargetFps and the loop does not wait (tests, benchmarks).</summary>
     public bool FixedTimeStep { get; set; }
+    /// <summary>No frame cap and no vertical sync: draws as fast as it can and logs the frame rate on closing (measuring).</summary>
+    public bool Uncapped { get; set; }
     /// <summary>Stops after this many frames.</summary>
     public int? MaxFrames { get; set; }
     /// <summary>Opens the audio device (off: sound is mixed silently).</summary>
@@ -137,13 +139,13 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
             Environment.SetEnvironmentVariable("LP_NUM_THREADS", Math.Min(Environment.ProcessorCount, 16).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.FixedTimeStep ? 0 : ConfigFlags.VSyncHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.FixedTimeStep || options.Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady()) { error = "the window could not be created (OpenGL 3.3 needed)"; return null; }
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(options.FixedTimeStep ? 0 : options.TargetFps);
+        Raylib.SetTargetFPS(options.FixedTimeStep || options.Uncapped ? 0 : options.TargetFps);
         var host = new DesktopHost(options);
         host.LoadScene(options.Scene);
         return host;
@@ -199,6 +201,8 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
         manualClock?.Advance(1.0 / Math.Max(1, options.TargetFps));
         Runtime.Step();
         FramesRun++;
+        // the rate is counted from the end of the first frame, which loads the scene
+        if (FramesRun == 1) drawing.Restart();
         if (Engine.Input.GetKeyDown(Key.F11)) ToggleFullScreen();
         foreach (var shot in pendingShots) SaveScreenshot(Path.Combine(ShotFolder, shot));
         pendingShots.Clear();
@@ -270,9 +274,17 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     void IScriptTarget.Screenshot(string fileName) => pendingShots.Add(fileName);
     void IScriptTarget.Quit() => quit = true;
 
+    readonly System.Diagnostics.Stopwatch drawing = new();
+
+    /// <summary>Frames per second since the first frame (0 before the second).</summary>
+    public double FrameRate => FramesRun > 1 && drawing.Elapsed.TotalSeconds > 0 ? (FramesRun - 1) / drawing.Elapsed.TotalSeconds : 0;
+
     public void Dispose()
     {
         if (!windowOpen) return;
+        if (options.Uncapped && FramesRun > 1)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Drew {FramesRun - 1} frames in {drawing.Elapsed.TotalSeconds:0.00} s uncapped: {FrameRate:0.0} frames per second."));
         Runtime.Quit();
         Runtime.Render -= OnRender;
         if (RenderPipeline.Backend == frame) RenderPipeline.Backend = null;

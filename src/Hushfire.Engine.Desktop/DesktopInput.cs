@@ -34,6 +34,9 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>Reads the window's devices; off, only the script's hands count.</summary>
     public bool UseDevices { get; set; }
+
+    /// <summary>The window's mouse, touch points and keys (tests put in their own).</summary>
+    internal IDevices Devices { get; set; } = new RaylibDevices();
     public int ScreenHeight { get; set; } = 720;
 
     // ---- the script's hands -----------------------------------------------------------------
@@ -55,20 +58,22 @@ public sealed class DesktopInput : IInputSource
         float wheel;
         if (UseDevices)
         {
-            pointer = Convert.WindowToScreen(Raylib.GetMousePosition(), ScreenHeight);
-            down = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-            right = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-            wheel = Raylib.GetMouseWheelMove();
-            int touches = Raylib.GetTouchPointCount();
+            var d = Devices;
+            pointer = Convert.WindowToScreen(d.MousePosition, ScreenHeight);
+            // a press and release between two frames still counts as down for one frame
+            down = d.IsButtonDown(Raylib_cs.MouseButton.Left) || d.IsButtonPressed(Raylib_cs.MouseButton.Left);
+            right = d.IsButtonDown(Raylib_cs.MouseButton.Right) || d.IsButtonPressed(Raylib_cs.MouseButton.Right);
+            wheel = d.Wheel;
+            int touches = d.TouchCount;
             if (touches > 1)
             {
                 // a real touch screen: its points pass through, the mouse finger steps aside
                 for (int i = 0; i < touches; i++)
-                    frame.Touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), Convert.WindowToScreen(Raylib.GetTouchPosition(i), ScreenHeight)));
+                    frame.Touches.Add(new TouchPoint(d.TouchId(i), Convert.WindowToScreen(d.TouchPosition(i), ScreenHeight)));
                 down = false;
             }
             foreach (var (rl, key) in KeyMap)
-                if (Raylib.IsKeyDown(rl)) frame.Keys.Add(key);
+                if (d.IsKeyDown(rl) || d.IsKeyPressed(rl)) frame.Keys.Add(key);
         }
         else
         {
@@ -149,4 +154,32 @@ public sealed class DesktopInput : IInputSource
             _ => null,
         };
     }
+}
+
+/// <summary>What the input source reads of the window's devices.</summary>
+internal interface IDevices
+{
+    Vector2 MousePosition { get; }
+    float Wheel { get; }
+    int TouchCount { get; }
+    bool IsButtonDown(Raylib_cs.MouseButton button);
+    /// <summary>Pressed since the last frame, even when released again since.</summary>
+    bool IsButtonPressed(Raylib_cs.MouseButton button);
+    bool IsKeyDown(KeyboardKey key);
+    bool IsKeyPressed(KeyboardKey key);
+    int TouchId(int index);
+    Vector2 TouchPosition(int index);
+}
+
+sealed class RaylibDevices : IDevices
+{
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public float Wheel => Raylib.GetMouseWheelMove();
+    public int TouchCount => Raylib.GetTouchPointCount();
+    public bool IsButtonDown(Raylib_cs.MouseButton button) => Raylib.IsMouseButtonDown(button);
+    public bool IsButtonPressed(Raylib_cs.MouseButton button) => Raylib.IsMouseButtonPressed(button);
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+    public int TouchId(int index) => Raylib.GetTouchPointId(index);
+    public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index);
 }

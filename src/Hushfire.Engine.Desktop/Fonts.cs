@@ -267,11 +267,28 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
                 int drawCp = l.Glyphs.ContainsKey(cp) ? cp : '?';
                 // the taller line of a CJK font sits centred on the Latin line
                 var at = new Vector2(MathF.Round(x), MathF.Round(y - (faceSize - size) * 0.5f));
+                // no italic face: the glyph leans, sheared about its baseline
+                if (italic) Lean(at.Y + faceSize * 0.8f);
                 Raylib.DrawTextCodepoint(l.Font, drawCp, at, faceSize, color);
                 if (bold && face != Face.Bold && l.Ok) Raylib.DrawTextCodepoint(l.Font, drawCp, at with { X = at.X + 1 }, faceSize, color);
+                if (italic) Rlgl.PopMatrix();
             }
             x += Advance(cp, size, bold);
         }
+    }
+
+    const float Slant = 0.2f;
+
+    /// <summary>Pushes a shear that moves points above the baseline to the right (window Y runs down).</summary>
+    static void Lean(float baseline)
+    {
+        Rlgl.PushMatrix();
+        var shear = new Matrix4x4(
+            1, -Slant, 0, Slant * baseline,
+            0, 1, 0, 0,
+            0, 0, 1, 0,
+            0, 0, 0, 1);
+        Rlgl.MultMatrixf(shear);
     }
 
     public void Dispose()

@@ -15,6 +15,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
 {
     readonly GpuResources gpu;
     readonly WorldRenderer world;
+    readonly OutlineDrawing outlines;
     readonly List<GpuTarget> pool = new();
     readonly HashSet<GpuTarget> inUse = new();
     readonly Dictionary<ECamera, Matrix4x4> previousViewProj = new(ReferenceEqualityComparer.Instance);
@@ -35,6 +36,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
     {
         gpu = new GpuResources();
         world = new WorldRenderer(gpu);
+        outlines = new OutlineDrawing(gpu);
         Effects = new EffectsRenderer(gpu);
         world.Extras = Effects.Draw;
         var particles = new ParticlesRenderer();
@@ -53,7 +55,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         foreach (var t in pool) t.Dispose();
         pool.Clear();
         inUse.Clear();
-        scene = GpuTarget.Create(w, h, depth: true);
+        scene = GpuTarget.Create(w, h, depth: true, stencil: true);
         depthNormals = GpuTarget.Create(w, h, depth: true, filter: FilterMode.Point);
     }
 
@@ -135,6 +137,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         Begin(target, cam, px);
         world.DrawTransparents(cam);
         if (world.Extras is { } extras) extras(cam, cam.WorldToCameraMatrix, cam.ProjectionMatrix);
+        outlines.Draw(cam, w, h, target.HasStencil);
         End();
         Gl.Mark("sky+transparents");
         RenderPipeline.Execute(ctx, RenderPassEvent.AfterTransparents);
@@ -349,6 +352,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         depthNormals?.Dispose();
         foreach (var t in pool) t.Dispose();
         world.Dispose();
+        outlines.Dispose();
         gpu.Dispose();
     }
 }

@@ -36,6 +36,8 @@ internal sealed class GpuTarget : IDisposable
     public int Width { get; }
     public int Height { get; }
     public bool HasDepth { get; }
+    /// <summary>Whether the depth buffer carries a stencil (the outlines need it).</summary>
+    public bool HasStencil { get; private set; }
 
     public RenderTexture2D AsRenderTexture => new() { Id = Fbo, Texture = Color, Depth = Depth };
 
@@ -46,7 +48,7 @@ internal sealed class GpuTarget : IDisposable
         HasDepth = depth;
     }
 
-    public static unsafe GpuTarget Create(int width, int height, bool depth, bool colour = true, FilterMode filter = FilterMode.Bilinear)
+    public static unsafe GpuTarget Create(int width, int height, bool depth, bool colour = true, FilterMode filter = FilterMode.Bilinear, bool stencil = false)
     {
         var t = new GpuTarget(Math.Max(1, width), Math.Max(1, height), depth);
         t.Fbo = Rlgl.LoadFramebuffer();
@@ -59,7 +61,12 @@ internal sealed class GpuTarget : IDisposable
             Raylib.SetTextureFilter(t.Color, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t.Color, TextureWrap.Clamp);
         }
-        if (depth)
+        if (depth && stencil && Stencil.CreateDepthStencil(t.Fbo, t.Width, t.Height) is var ds and not 0)
+        {
+            t.Depth = new RlTexture { Id = ds, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = (PixelFormat)19 };
+            t.HasStencil = true;
+        }
+        else if (depth)
         {
             uint d = Rlgl.LoadTextureDepth(t.Width, t.Height, false);
             t.Depth = new RlTexture { Id = d, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = (PixelFormat)19 };

@@ -10,12 +10,14 @@ namespace Hushfire.Engine.Desktop;
 
 /// <summary>
 /// Draws the UI's draw list over the finished picture: images (simple, sliced, filled, rounded and
-/// circles), raw images, text with rich-text runs, shadow and outline effects, UI particles, clipped
-/// by rect masks and masks (a mask clips to its rectangle), with the canvas groups' alpha and the
-/// greyscale effect. World canvases are drawn flat where their camera sees them, over the world.
+/// circles, textured or plain, pixelated), raw images, text with rich-text runs, shadow and outline
+/// effects, UI particles, clipped by rect masks and masks (a mask's shape or image alpha cuts through
+/// the stencil; an inverse mask shows its children outside it), with the canvas groups' alpha and the
+/// greyscale effect. World canvases are drawn flat where their camera sees them, hidden behind what
+/// is nearer to that camera.
 /// Engine screen points (origin bottom left) become window pixels here.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed partial class UiRenderer : IDisposable
 {
     readonly GpuResources gpu;
     readonly FontLibrary fonts;
@@ -37,33 +39,51 @@ internal sealed class UiRenderer : IDisposable
     {
         this.height = height;
         scissor = null;
+        stencilMask = null;
         Rlgl.DisableBackfaceCulling();
         foreach (var entry in UISystem.DrawList)
         {
             if (!entry.Visible || entry.Graphic.IsDestroyed) continue;
             var item = entry;
+            float depth = -1f;
             if (item.WorldSpace)
             {
-                // a world canvas shows where its camera sees it (flat on the screen, in front of the world)
+                // a world canvas shows where its camera sees it, flat on the screen at its depth
                 if (Projected(item) is not { } onScreen) continue;
+                depth = WorldDepth(item);
                 item = item with { WorldRect = onScreen, Clip = null, ShapeMask = null };
             }
             var clip = item.Clip;
-            if (item.ShapeMask is { } mask && mask.IsActiveAndEnabled && !mask.Inverse && mask.Graphic is { } mg && mg != item.Graphic)
-                clip = Intersect(clip, ScreenRect(mg));
+            Mask? shaped = null;
+            if (item.ShapeMask is { } mask && mask.IsActiveAndEnabled && mask.Graphic is { } mg && mg != item.Graphic)
+            {
+                if (NeedsStencil(mask)) shaped = mask;
+                else if (!mask.Inverse) clip = Intersect(clip, ScreenRect(mg));
+            }
             SetClip(clip);
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
-            var grey = item.Graphic.Greyscale ? gpu.Builtin("ui-grey", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.GreyscaleFragment))) : null;
-            if (grey != null) Raylib.BeginShaderMode(grey.Shader);
+            SetStencilMask(shaped);
+            if (depth >= 0f) BeginDepth(depth);
+            float greyAmount = item.Graphic is Image im && NeedsImageShader(im) ? 0f : item.Graphic.GreyAmount;
+            var grey = greyAmount > 0 ? gpu.Builtin("ui-grey", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.GreyscaleFragment))) : null;
+            if (grey != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                grey.Set("amount", greyAmount);
+                Raylib.BeginShaderMode(grey.Shader);
+            }
             try { DrawItem(item); }
             catch (Exception e) { Log.Exception(e, $"Drawing '{item.Graphic.Name}'"); }
             if (grey != null) Raylib.EndShaderMode();
+            if (depth >= 0f) EndDepth();
         }
+        SetStencilMask(null);
         SetClip(null);
         Rlgl.DrawRenderBatchActive(); // culling applies when the batch is drawn
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>For a graphic under an inverse mask: starts the shader that leaves the mask's shape out.</summary>
     readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>The screen rectangle around a world-canvas graphic's corners, or null when it is behind its camera.</summary>
@@ -185,6 +205,7 @@ internal sealed class UiRenderer : IDisposable
         var tint = Convert.ToRl(color);
         var (tex, src, hasSprite) = SpriteSource(image.Sprite);
 
+        if (NeedsImageShader(image) && DrawShaded(image, rect, tex, src, tint, 0f)) return;
         if (image.Shape != ImageShape.Rectangle)
         {
             if (image.Shape == ImageShape.Circle)
@@ -256,6 +277,7 @@ internal sealed class UiRenderer : IDisposable
         var src = bottomUp
             ? new Rectangle(uv.X * tex.Width, (1 - uv.Y) * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height)
             : new Rectangle(uv.X * tex.Width, (1 - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        if (raw.Pixelate > 0 && DrawShaded(raw, item.WorldRect, tex, src, Convert.ToRl(color), 0f)) return;
         Raylib.DrawTexturePro(tex, src, ToWindow(item.WorldRect), Vector2.Zero, 0f, Convert.ToRl(color));
     }
 

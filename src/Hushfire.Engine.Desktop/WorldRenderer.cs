@@ -308,7 +308,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (size < lodFactor) mesh = Primitives.LowDetail(mesh, size < lodFactor * 0.25f ? 3 : size < lodFactor * 0.5f ? 2 : 1);
             foreach (var m in mr.SharedMaterials)
             {
-                if (m is null || m.Shader is null) continue;
+                if (m is null || m.Shader is null || OutlineDrawing.IsOutline(m)) continue;
                 var item = new DrawItem { Renderer = mr, Mesh = mesh, Material = m, World = world, Distance = Vector3.DistanceSquared(b.Center, camPos) };
                 (m.IsTransparent ? transparent : opaque).Add(item);
             }

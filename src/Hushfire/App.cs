@@ -39,7 +39,7 @@ public static class App
             TypeRegistry.Register(typeof(GameEntry).Assembly);
             GameMode.DeveloperKeys = options.DeveloperKeys;
             Hushfire.Platform.LocalAdNetwork.DefaultFill = options.Ads;
-            BackendClient.Configured = options.Backend is { } url ? GameBackendSetup.Http(url) : GameBackendSetup.Embedded();
+            BackendClient.Configured = options.Backend is { } url ? BackendSetup.Http(url) : BackendSetup.Embedded();
             Log.Info(options.Stage is { } n
                 ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
                 : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
@@ -47,7 +47,7 @@ public static class App
             if (!options.Headless)
                 return Hushfire.Engine.Desktop.DesktopHost.Run(new Hushfire.Engine.Desktop.DesktopOptions
                 {
-                    Scene = options.Scene, ScriptPath = options.Script, MaxFrames = options.Frames,
+                    Scene = options.Scene, ScriptPath = options.Script, MaxFrames = options.Frames, Uncapped = options.Uncapped,
                 });
             return RunHeadless(options, script);
         }
@@ -92,7 +92,7 @@ public static class App
             Console.WriteLine(StageLauncher.Outcome());
             return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : ExitFailed;
         }
-        var desktop = new Hushfire.Engine.Desktop.DesktopOptions { Scene = "", ScriptPath = options.Script, MaxFrames = options.Frames };
+        var desktop = new Hushfire.Engine.Desktop.DesktopOptions { Scene = "", ScriptPath = options.Script, MaxFrames = options.Frames, Uncapped = options.Uncapped };
         using var window = Hushfire.Engine.Desktop.DesktopHost.Open(desktop, out var error);
         if (window is null)
         {
@@ -154,10 +154,11 @@ public sealed class Options
     public bool DeveloperKeys;
     public int? Stages;
     public Hushfire.Platform.AdFill Ads = Hushfire.Platform.AdFill.Ready;
+    public bool Uncapped;
     public string? Backend;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--ads ready|not-ready|no-fill|failure]";
+        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--ads ready|not-ready|no-fill|failure] [--uncapped]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -200,6 +201,7 @@ public sealed class Options
                 case "--ads":
                     if (!Hushfire.Platform.LocalAdNetwork.TryParseFill(Next(), out o.Ads)) { error = "--ads needs ready, not-ready, no-fill or failure"; return null; }
                     break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--backend":
                     o.Backend = Next();
                     if (!Uri.TryCreate(o.Backend, UriKind.Absolute, out var b) || (b.Scheme != Uri.UriSchemeHttp && b.Scheme != Uri.UriSchemeHttps))

@@ -52,6 +52,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --data-dir FILE", 2, "it is a file, not a folder")]
     [InlineData("--headless --data-dir FILE/sub", 2, "cannot be used")]
     [InlineData("--headless --stages 0", 2, "--stages needs a count from 1")]
+    [InlineData("--headless --backend ftp://host/", 2, "--backend needs an http or https address")]
     public void ARunThatCannotDoWhatItWasAskedSaysSoAndFails(string args, int code, string message)
     {
         if (args.Contains("/dev/zero") && !File.Exists("/dev/zero")) return;
@@ -110,5 +111,14 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", run.Out);
         Assert.Equal("", run.Err);
         Assert.Contains("No audio device", LogText);
+    }
+
+    [DisplayFact]
+    public void AnUncappedWindowLogsTheFrameRateItDrew()
+    {
+        var run = Start(["--stage", "1", "--uncapped", "--frames", "12"]);
+
+        Assert.Equal(0, run.Code);
+        Assert.Matches(@"Drew 11 frames in [0-9.]+ s uncapped: [0-9.]+ frames per second", LogText);
     }
 }

@@ -231,9 +231,8 @@ def reticle(style, path):
             for n, (x, y) in (("R", (c + d, c)), ("L", (c - d, c)), ("U", (c, c + d)), ("D", (c, c - d))):
                 kids.append(mark("Dot%s%d" % (n, i), x, y, x, y, shape="Circle", w=7, h=7))
     else:
-        kids += [mark("Dot", c, c, c, c, color="#E02424", shape="Circle", w=8, h=8),
-                 mark("ChevronL", c - 0.012, c - 0.02, c - 0.002, c - 0.004, color="#E02424"),
-                 mark("ChevronR", c + 0.002, c - 0.02, c + 0.012, c - 0.004, color="#E02424")]
+        kids += [mark("Dot", c, c, c, c, color="#E02424", shape="Circle", w=10, h=10),
+                 mark("PostB", c, c - r, c, c - r * 0.5, w=6)]
     return kids
 
 

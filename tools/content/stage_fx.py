@@ -95,12 +95,14 @@ def grow(*keys):
     return {"Enabled": True, "Curve": {"Keys": [{"Time": t, "Value": v} for t, v in keys]}}
 
 
-def burst(name, count, life, speed, size, colour, shape, gravity=0.0, duration=0.1, seed=1, space="World",
+def burst(name, count, life, speed, size, colour, shape, gravity=0.0, duration=0.1, seed=None, space="World",
           colour_over=None, size_over=None, rotation=(0, 360), spin=None, max_count=None, rate=0, extra=None):
+    # a fixed seed: effects draw nothing from the stage's shared random sequence
+    seed = seed if seed is not None else sum(ord(c) for c in name) * 7 + count
     ps = {"type": "ParticleSystem", "Duration": duration, "Looping": False, "StartLifetime": rng(*life),
           "StartSpeed": rng(*speed), "StartSize": rng(*size), "StartRotation": rng(*rotation),
           "StartColor": {"Min": colour[0], "Max": colour[1]} if isinstance(colour, tuple) else {"Constant": colour},
-          "GravityModifier": gravity, "SimulationSpace": space, "MaxParticles": 400, "AutoRandomSeed": True,
+          "GravityModifier": gravity, "SimulationSpace": space, "MaxParticles": 400, "AutoRandomSeed": False, "RandomSeed": seed,
           "Emission": {"RateOverTime": rng(rate), "Bursts": [{"Time": 0, "Count": count, **({"MaxCount": max_count} if max_count else {})}]},
           "Shape": shape}
     if colour_over:
@@ -133,8 +135,11 @@ FADE_OUT = fade_keys((0, [1, 1, 1, 1]), (0.6, [1, 1, 1, 0.7]), (1, [1, 1, 1, 0])
 
 def muzzle_flash():
     return effect("MuzzleFlash", [
-        burst("Core", 6, (0.05, 0.09), (0.2, 0.8), (0.12, 0.22), ([1, 0.95, 0.75, 1], [1, 0.85, 0.45, 1]), SPHERE(0.03),
-              colour_over=fade_keys((0, [1, 1, 1, 1]), (1, [1, 0.6, 0.2, 0])), size_over=grow((0, 0.6), (0.3, 1.2), (1, 0.8))),
+        burst("Core", 20, (0.09, 0.15), (0.2, 0.8), (0.2, 0.34), ([1, 0.97, 0.8, 1], [1, 0.88, 0.5, 1]), SPHERE(0.03),
+              colour_over=fade_keys((0, [1, 1, 1, 1]), (0.5, [1, 0.85, 0.5, 0.9]), (1, [1, 0.5, 0.15, 0])),
+              size_over=grow((0, 0.7), (0.25, 1.3), (1, 0.9))),
+        burst("Glow", 3, (0.08, 0.12), (0, 0.1), (0.35, 0.5), [1, 0.9, 0.55, 0.7], SPHERE(0.01),
+              colour_over=fade_keys((0, [1, 1, 1, 1]), (1, [1, 1, 1, 0]))),
         burst("Sparks", 14, (0.08, 0.18), (2.5, 5), (0.012, 0.025), ([1, 0.8, 0.3, 1], [1, 0.6, 0.15, 1]), SPHERE(0.02),
               gravity=0.3, colour_over=FADE_OUT),
         burst("Smoke", 5, (0.5, 0.9), (0.15, 0.45), (0.08, 0.16), ([0.75, 0.75, 0.72, 0.35], [0.6, 0.6, 0.58, 0.3]), SPHERE(0.04),
@@ -146,10 +151,12 @@ def muzzle_flash():
 def impact(name, dust, chips, dust_colour, chip_colour, flash=None):
     """A puff along the surface normal (+Z), the chips it throws and an optional first flash."""
     parts = [
-        burst("Dust", dust, (0.7, 1.3), (1.0, 2.6), (0.3, 0.6), dust_colour, CONE(28, 0.08), gravity=0.12,
-              colour_over=fade_keys((0, [1, 1, 1, 0.95]), (0.5, [1, 1, 1, 0.6]), (1, [1, 1, 1, 0])),
-              size_over=grow((0, 0.5), (0.4, 1.6), (1, 2.4)), spin=(-30, 30)),
-        burst("Chips", chips, (0.5, 0.9), (3, 6), (0.05, 0.1), chip_colour, CONE(35, 0.03), gravity=1.0, colour_over=FADE_OUT),
+        burst("Dust", dust, (0.8, 1.5), (2.0, 4.5), (0.8, 1.4), dust_colour, CONE(26, 0.1), gravity=0.15,
+              colour_over=fade_keys((0, [1, 1, 1, 1]), (0.45, [1, 1, 1, 0.8]), (1, [1, 1, 1, 0])),
+              size_over=grow((0, 0.5), (0.35, 1.7), (1, 2.6)), spin=(-30, 30)),
+        burst("Puff", 8, (0.4, 0.7), (0.5, 1.5), (0.9, 1.5), dust_colour, SPHERE(0.15), gravity=0.05,
+              colour_over=fade_keys((0, [0.85, 0.85, 0.85, 1]), (1, [1, 1, 1, 0])), size_over=grow((0, 0.6), (1, 2.0))),
+        burst("Chips", chips, (0.5, 1.0), (4, 8), (0.1, 0.2), chip_colour, CONE(35, 0.03), gravity=1.0, colour_over=FADE_OUT),
     ]
     if flash:
         parts.append(flash)
@@ -158,9 +165,9 @@ def impact(name, dust, chips, dust_colour, chip_colour, flash=None):
 
 def metal_impact():
     return effect("ImpactMetal", [
-        burst("Sparks", 28, (0.25, 0.6), (4, 9), (0.03, 0.06), ([1, 0.95, 0.6, 1], [1, 0.6, 0.15, 1]), CONE(45, 0.02), gravity=1.2,
+        burst("Sparks", 36, (0.35, 0.8), (4, 9), (0.05, 0.1), ([1, 0.95, 0.6, 1], [1, 0.6, 0.15, 1]), CONE(45, 0.02), gravity=1.2,
               colour_over=fade_keys((0, [1, 1, 1, 1]), (0.7, [1, 0.7, 0.3, 0.9]), (1, [1, 0.4, 0.1, 0]))),
-        burst("Flash", 3, (0.05, 0.08), (0, 0.2), (0.3, 0.45), [1, 0.95, 0.8, 1], SPHERE(0.02),
+        burst("Flash", 3, (0.1, 0.15), (0, 0.2), (0.4, 0.6), [1, 0.95, 0.8, 1], SPHERE(0.02),
               colour_over=fade_keys((0, [1, 1, 1, 1]), (1, [1, 1, 1, 0]))),
         burst("Smoke", 6, (0.6, 1.0), (0.4, 1.0), (0.2, 0.35), ([0.55, 0.55, 0.55, 0.5], [0.4, 0.4, 0.42, 0.45]), CONE(25, 0.05),
               gravity=-0.05, colour_over=fade_keys((0, [1, 1, 1, 0.8]), (1, [1, 1, 1, 0])), size_over=grow((0, 0.6), (1, 2.2))),
@@ -169,16 +176,16 @@ def metal_impact():
 
 def blood_impact():
     return effect("ImpactBlood", [
-        burst("Mist", 14, (0.35, 0.7), (0.6, 1.8), (0.18, 0.35), ([0.62, 0.04, 0.04, 0.9], [0.45, 0.02, 0.03, 0.85]), CONE(40, 0.05),
+        burst("Mist", 20, (0.4, 0.8), (0.6, 1.8), (0.3, 0.6), ([0.62, 0.04, 0.04, 0.9], [0.45, 0.02, 0.03, 0.85]), CONE(40, 0.05),
               gravity=0.15, colour_over=fade_keys((0, [1, 1, 1, 1]), (1, [0.7, 0.7, 0.7, 0])), size_over=grow((0, 0.6), (1, 2.0))),
-        burst("Drops", 18, (0.4, 0.8), (2, 4.5), (0.03, 0.06), ([0.55, 0.02, 0.02, 1], [0.35, 0.0, 0.02, 1]), CONE(45, 0.03),
+        burst("Drops", 24, (0.4, 0.8), (2, 4.5), (0.05, 0.09), ([0.55, 0.02, 0.02, 1], [0.35, 0.0, 0.02, 1]), CONE(45, 0.03),
               gravity=1.0, colour_over=FADE_OUT),
     ])
 
 
 def explosion():
     return effect("Explosion", [
-        burst("Fireball", 24, (0.45, 0.9), (2, 5), (1.0, 2.2), ([1, 0.9, 0.5, 1], [1, 0.5, 0.1, 1]), SPHERE(0.4), gravity=-0.2,
+        burst("Fireball", 30, (0.7, 1.2), (2, 5), (1.0, 2.2), ([1, 0.9, 0.5, 1], [1, 0.5, 0.1, 1]), SPHERE(0.4), gravity=-0.2,
               colour_over=fade_keys((0, [1, 1, 1, 1]), (0.4, [1, 0.55, 0.2, 0.9]), (1, [0.3, 0.2, 0.15, 0])),
               size_over=grow((0, 0.5), (0.3, 1.4), (1, 1.8)), spin=(-60, 60)),
         burst("Smoke", 20, (2.0, 3.5), (1, 3), (1.8, 3.2), ([0.25, 0.24, 0.23, 0.8], [0.4, 0.38, 0.36, 0.7]), SPHERE(0.6),
@@ -192,18 +199,20 @@ def explosion():
 
 
 def bullet_parts():
-    """The kill camera's bullet: a brass slug with a glow, and a trail left in the world behind it."""
+    """The kill camera's bullet: a brass slug with a glow, a ribbon and a wake of haze left in the world behind it."""
     glow = {"type": "ParticleSystem", "Duration": 1, "Looping": True, "StartLifetime": rng(0.06), "StartSpeed": rng(0),
             "StartSize": rng(0.07, 0.1), "StartColor": {"Constant": [1, 0.85, 0.55, 0.8]}, "SimulationSpace": "Local",
-            "MaxParticles": 20, "Emission": {"RateOverTime": rng(80)}, "Shape": {"Enabled": False}}
+            "MaxParticles": 20, "AutoRandomSeed": False, "RandomSeed": 5, "Emission": {"RateOverTime": rng(80)}, "Shape": {"Enabled": False}}
     trail = {"type": "ParticleSystem", "Duration": 1, "Looping": True, "StartLifetime": rng(0.35, 0.5), "StartSpeed": rng(0),
              "StartSize": rng(0.035, 0.05), "StartColor": {"Constant": [0.92, 0.92, 0.95, 0.55]}, "SimulationSpace": "World",
-             "MaxParticles": 300, "Emission": {"RateOverTime": rng(240)}, "Shape": {"Enabled": False},
+             "MaxParticles": 300, "AutoRandomSeed": False, "RandomSeed": 5, "Emission": {"RateOverTime": rng(240)}, "Shape": {"Enabled": False},
              "ColorOverLifetime": fade_keys((0, [1, 1, 1, 1]), (1, [1, 1, 1, 0])), "SizeOverLifetime": grow((0, 1), (1, 0.2))}
     slug = obj("Slug", rot=(90, 0, 0), scale=(0.012, 0.022, 0.012), comps=[
         {"type": "MeshFilter", "Primitive": "Capsule"},
         {"type": "MeshRenderer", "material": {"shader": "Standard", "color": "#C8A040"}, "ShadowCastingMode": "Off"}])
-    return glow, obj("Trail", comps=[trail]), slug
+    ribbon = {"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.04, "EndWidth": 0.0,
+              "StartColor": [1, 0.95, 0.82, 0.85], "EndColor": [1, 1, 1, 0]}
+    return glow, obj("Trail", pos=(0, 0, -0.08), comps=[ribbon, trail]), slug
 
 
 def kill_cam_bullet():
@@ -222,8 +231,8 @@ def kill_cam_projectile():
 
 
 def templates():
-    dirt = impact("ImpactDirt", 10, 14, ([0.5, 0.41, 0.3, 1], [0.38, 0.3, 0.22, 1]), ([0.3, 0.24, 0.17, 1], [0.22, 0.17, 0.12, 1]))
-    concrete = impact("ImpactConcrete", 9, 16, ([0.72, 0.71, 0.68, 1], [0.58, 0.57, 0.55, 1]), ([0.8, 0.79, 0.76, 1], [0.5, 0.5, 0.48, 1]),
+    dirt = impact("ImpactDirt", 16, 20, ([0.46, 0.36, 0.25, 1], [0.33, 0.25, 0.17, 1]), ([0.3, 0.24, 0.17, 1], [0.22, 0.17, 0.12, 1]))
+    concrete = impact("ImpactConcrete", 14, 20, ([0.72, 0.71, 0.68, 1], [0.58, 0.57, 0.55, 1]), ([0.8, 0.79, 0.76, 1], [0.5, 0.5, 0.48, 1]),
                       flash=burst("Flash", 2, (0.04, 0.06), (0, 0.1), (0.2, 0.3), [1, 0.95, 0.85, 1], SPHERE(0.01)))
     return {"MuzzleFlash": muzzle_flash(), "ImpactDirt": dirt, "ImpactConcrete": concrete, "ImpactMetal": metal_impact(),
             "ImpactBlood": blood_impact(), "Explosion": explosion(), "KillCamBullet": kill_cam_bullet(),

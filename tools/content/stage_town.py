@@ -4,6 +4,7 @@ from scenekit import obj, prim, rect, ui, image, text, write, mat
 from hud import hud, BOARD_REFS
 from town_layers import layers
 from stage_fx import sound_player, effect_spawner
+from town_life import town_life
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Town.scene.json")
 
@@ -143,11 +144,6 @@ def mark_static(o):
 def kill_camera():
     """The kill camera and its effect templates (kept inactive under it)."""
     t = "DirectManager/Templates/"
-    bullet = obj("Bullet", active=False, comps=[{"type": "ParticleCollisionInstance", "DestroyTimeDelay": 0.6}], children=[
-        prim("Slug", "Capsule", (0, 0, 0), (0.05, 0.09, 0.05), "#D9A441", rot=(90, 0, 0), shadows=False),
-        obj("Trail", pos=(0, 0, -0.1), comps=[{"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.05, "EndWidth": 0.0,
-                                                 "StartColor": [1, 0.95, 0.8, 0.9], "EndColor": [1, 1, 1, 0]}]),
-    ])
     flash = obj("ColliderHit", active=False, children=[
         prim("Flash", "Sphere", (0, 0, 0), (0.3, 0.3, 0.3), "#FFF6C8", shadows=False)])
     burst = lambda name, color: obj(name, active=False, comps=[
@@ -155,11 +151,13 @@ def kill_camera():
          "StartSize": {"Constant": 0.25}, "StartLifetime": {"Constant": 0.8}, "StartColor": {"Constant": color}}])
     trail = obj("FootTail", active=False, comps=[{"type": "TrailRenderer", "Time": 0.6, "StartWidth": 0.08, "EndWidth": 0.0,
                                                    "StartColor": [1, 1, 1, 0.7], "EndColor": [1, 1, 1, 0]}])
-    return obj("DirectManager", comps=[{"type": "DirectManager", "projectilePrefab": t + "Bullet", "colliderHit": t + "ColliderHit",
-                                        "intakeExplosionPrefab": t + "IntakeExplosion", "forceExplosionPrefab": t + "ForceExplosion",
-                                        "footTailPrefab": t + "FootTail", "enableShakeCamera": True}],
-               children=[obj("Templates", children=[bullet, flash, burst("IntakeExplosion", [1, 0.8, 0.3, 1]),
-                                                     burst("ForceExplosion", [1, 0.5, 0.2, 1]), trail])])
+    # the bullet is tweened out-cubic by its projectile mover: it leaves the camera fast and stays ahead of it
+    return obj("DirectManager", comps=[{"type": "DirectManager", "projectilePrefab": "res:VisualEffects/KillCamProjectile",
+                                        "colliderHit": t + "ColliderHit", "intakeExplosionPrefab": t + "IntakeExplosion",
+                                        "forceExplosionPrefab": "res:VisualEffects/Explosion", "footTailPrefab": t + "FootTail",
+                                        "soundShining": "DioramaSound/TargetSuccess", "soundFlyout": ["DioramaSound/DeathFly"],
+                                        "enableShakeCamera": True}],
+               children=[obj("Templates", children=[flash, burst("IntakeExplosion", [1, 0.8, 0.3, 1]), trail])])
 
 
 def rig():
@@ -184,8 +182,18 @@ def rig():
     ], children=[cam])
 
 
+# the game's filter sets in the stage's post-processing profile, all off until the game switches them
+FILTER_SETS = ["ShockWaveFilter", "SirenFilter", "SuperComputerFilter", "SuperHexagonFilter", "GlitchFilter", "DrunkFilter",
+               "MangaFlashFilter", "NightVisionFilter", "RadialBlurFilter", "DioramaFilter", "FadeWorldFilter"]
+
+# the siren flashes red, then blue; the shock wave rings from the square's middle
+FILTER_VALUES = {"Colors": {"SirenFilter.color": [1, 0.05, 0.05, 0.6], "ShockWaveFilter.color": [1, 1, 1, 1]},
+                 "Floats": {"SirenFilter.stepSpeed": 1, "ShockWaveFilter.size": 1.6}}
+
+
 def game_mode():
-    return obj("GameMode", comps=[{"type": "GameMode",
+    # the stage's post-processing volume: the game looks it up on the controller's object
+    return obj("GameMode", comps=[{"type": "Volume", "Sets": FILTER_SETS, **FILTER_VALUES}, {"type": "CoolGrayPlayer"}, {"type": "GameMode",
         "inputFrame": "Canvas/BaseFrame/InputFrame", "dioramaController": "DioramaController",
         "baseFrame": "Canvas/BaseFrame", "hpFrame": "Canvas/BaseFrame/HPFrame", "shotCount": "Canvas/BaseFrame/ShotCount",
         "gameStart": "Canvas/BaseFrame/GameStart", "gameEnd": "Canvas/BaseFrame/GameEnd", "gameFailed": "Canvas/BaseFrame/GameFailed",
@@ -193,9 +201,7 @@ def game_mode():
         "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
         "deadMotionEffect": ["res:VisualEffects/DeathBurst", "res:VisualEffects/DeathStain"],
         **BOARD_REFS},
-        {"type": "SkillSystem"},
-        # the stage's post-processing volume: the game looks it up on the controller's object
-        {"type": "Volume"}])
+        {"type": "SkillSystem"}])
 
 
 def scene():
@@ -210,6 +216,7 @@ def scene():
         rig(),
         town(),
         obj("StagesEx", children=layers()),
+        *town_life(),
         obj("Exit", pos=(-22, 0, -20)),
         game_mode(),
         sound_player(),

@@ -79,7 +79,7 @@ public sealed class RagdollMixer : Behaviour
     {
         if (!HasGameObject || !GameObject.ActiveInHierarchy) return;
         if (state == AnimatedState && !Enabled) return;
-        var list = Pairs;
+        var list = pairs ??= FindPairs();
         if (state == AnimatedState)
         {
             if (!FollowAnimation) return;

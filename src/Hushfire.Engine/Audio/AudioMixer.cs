@@ -78,6 +78,7 @@ public sealed class NullAudioMixer : IAudioMixer
 
     readonly Dictionary<int, Voice> live = new();
     readonly List<Voice> history = new();
+    readonly List<Voice> pass = new();
     int nextId;
 
     /// <summary>Every voice started since the last reset, in order.</summary>
@@ -175,7 +176,10 @@ public sealed class NullAudioMixer : IAudioMixer
     public void Update(float dt)
     {
         if (live.Count == 0 || !(dt > 0)) return;
-        foreach (var v in live.Values.ToArray())
+        // a voice that ends leaves the live set: walk a copy
+        pass.Clear();
+        pass.AddRange(live.Values);
+        foreach (var v in pass)
         {
             if (v.IsPaused) continue;
             float length = v.Clip.Length;

@@ -171,12 +171,14 @@ public sealed class AudioSource : Behaviour
     {
         var mixer = AudioOutput.Mixer;
         if (main != 0 && !mixer.IsActive(main)) main = 0;
-        shots.RemoveAll(s => !mixer.IsActive(s.id));
+        for (int i = shots.Count - 1; i >= 0; i--)
+            if (!mixer.IsActive(shots[i].id)) shots.RemoveAt(i);
         if (spatialBlend > 0f && HasGameObject && (main != 0 || shots.Count > 0) && Transform.Version != placedVersion)
         {
             placedVersion = Transform.Version;
             var p = Transform.Position;
-            ForEachVoice((id, _) => mixer.SetPosition(id, p));
+            if (main != 0) mixer.SetPosition(main, p);
+            foreach (var (id, _) in shots) mixer.SetPosition(id, p);
         }
         if (DestroyWhenDone && main == 0 && shots.Count == 0 && HasGameObject) EngineObject.Destroy(GameObject);
     }
@@ -227,6 +229,7 @@ internal sealed class AudioSystem : EngineSystem
     public static readonly AudioSystem Instance = new();
     static bool registered;
     readonly List<AudioSource> sources = new();
+    readonly List<AudioSource> pass = new();
 
     public override int Order => 200;
 
@@ -250,11 +253,14 @@ internal sealed class AudioSystem : EngineSystem
         var mixer = AudioOutput.Mixer;
         if (AudioListener.Current is { } l && l.HasGameObject) mixer.SetListener(l.Transform.Position, l.Transform.Rotation);
         mixer.Update(Time.UnscaledDeltaTime);
-        foreach (var s in sources.ToArray())
+        // a source may destroy itself or another while it syncs
+        pass.AddRange(sources);
+        foreach (var s in pass)
         {
             if (s.IsDestroyed) { sources.Remove(s); continue; }
             s.Sync();
         }
+        pass.Clear();
     }
 
     public void RefreshVolumes()

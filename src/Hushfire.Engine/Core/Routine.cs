@@ -50,6 +50,9 @@ public sealed class WaitWhile : Wait
 /// <summary>Resumes after the next physics step.</summary>
 public sealed class WaitForFixedStep : Wait
 {
+    /// <summary>It holds nothing, so one serves every routine (no allocation per step).</summary>
+    public static WaitForFixedStep Shared { get; } = new();
+
     internal override bool Ready() => true; // the phase decides: routines waiting on this resume after a physics step
 }
 

@@ -13,6 +13,11 @@ public static class Runtime
     static readonly List<Routine> routines = new();
     static readonly List<(EngineObject obj, double at)> pendingDestroy = new();
     static readonly List<EngineSystem> systems = new();
+    // what the passes walk: a copy made when the list changes, so a system added mid-pass waits for the next
+    static EngineSystem[] systemPass = Array.Empty<EngineSystem>();
+    // copies of the routine list, one per nested resume
+    static readonly List<List<Routine>> routineBatches = new();
+    static int routineDepth;
     static int removedBehaviours;
     static double fixedAccumulator;
 
@@ -32,6 +37,7 @@ public static class Runtime
         if (systems.Contains(system)) return;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemPass = systems.ToArray();
     }
 
     public static T GetSystem<T>() where T : EngineSystem => systems.OfType<T>().First();
@@ -59,7 +65,7 @@ public static class Runtime
     {
         SceneManager.ProcessPendingLoad();
         Time.BeginFrame();
-        foreach (var s in systems.ToArray()) Guard(s.BeginFrame, s);
+        RunSystems(SystemPass.BeginFrame);
         MainThread.Drain();
         RunStarts();
 
@@ -76,9 +82,9 @@ public static class Runtime
         RunStarts();
         ForEachBehaviour(Behaviour.CallbackFlags.Update, static b => b.CallUpdate());
         ResumeRoutines(Routine.Phase.Update);
-        foreach (var s in systems.ToArray()) Guard(s.Update, s);
+        RunSystems(SystemPass.Update);
         ForEachBehaviour(Behaviour.CallbackFlags.LateUpdate, static b => b.CallLateUpdate());
-        foreach (var s in systems.ToArray()) Guard(s.LateUpdate, s);
+        RunSystems(SystemPass.LateUpdate);
         try { Render?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Drawing failed"); }
         ResumeRoutines(Routine.Phase.EndOfFrame);
@@ -91,15 +97,29 @@ public static class Runtime
         Time.InFixedStep = true;
         Time.FixedElapsed += Time.FixedDeltaTime;
         ForEachBehaviour(Behaviour.CallbackFlags.FixedUpdate, static b => b.CallFixedUpdate());
-        foreach (var s in systems.ToArray()) Guard(s.FixedStep, s);
+        RunSystems(SystemPass.FixedStep);
         ResumeRoutines(Routine.Phase.Fixed);
         Time.InFixedStep = false;
     }
 
-    static void Guard(Action a, EngineSystem s)
+    enum SystemPass { BeginFrame, FixedStep, Update, LateUpdate }
+
+    static void RunSystems(SystemPass pass)
     {
-        try { a(); }
-        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} failed"); }
+        foreach (var s in systemPass)
+        {
+            try
+            {
+                switch (pass)
+                {
+                    case SystemPass.BeginFrame: s.BeginFrame(); break;
+                    case SystemPass.FixedStep: s.FixedStep(); break;
+                    case SystemPass.Update: s.Update(); break;
+                    default: s.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} failed"); }
+        }
     }
 
     static void ForEachBehaviour(Behaviour.CallbackFlags flag, Action<Behaviour> call)
@@ -132,11 +152,21 @@ public static class Runtime
     static void ResumeRoutines(Routine.Phase phase)
     {
         if (routines.Count == 0) return;
-        var batch = routines.ToArray();
-        foreach (var r in batch)
+        if (routineDepth == routineBatches.Count) routineBatches.Add(new List<Routine>());
+        var batch = routineBatches[routineDepth++];
+        batch.AddRange(routines);
+        try
         {
-            if (r.IsDone) continue;
-            if (r.CanResume(phase)) r.Step();
+            foreach (var r in batch)
+            {
+                if (r.IsDone) continue;
+                if (r.CanResume(phase)) r.Step();
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            routineDepth--;
         }
         routines.RemoveAll(static r => r.IsDone);
     }

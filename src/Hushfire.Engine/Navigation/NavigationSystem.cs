@@ -17,6 +17,8 @@ internal sealed class NavigationSystem : EngineSystem
     readonly NavMeshPath scratch = new();
     readonly List<NavMeshAgent> active = new();
     Vector3[] pushes = Array.Empty<Vector3>();
+    readonly SpatialGrid grid = new();
+    readonly List<int> near = new();
 
     public override int Order => 50;
 
@@ -125,12 +127,24 @@ internal sealed class NavigationSystem : EngineSystem
         if (pushes.Length < n) pushes = new Vector3[n];
         Array.Clear(pushes, 0, n);
         bool any = false;
+        // pairs within reach of each other, from a grid of cells as wide as the widest reach
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, active[i].Radius);
+        grid.CellSize = 2f * maxRadius + 2.5f;
+        grid.Clear(n);
+        for (int i = 0; i < n; i++)
+        {
+            var p = active[i].NextPosition;
+            grid.Add(p.X, p.Z);
+        }
         for (int i = 0; i < n; i++)
         {
             var a = active[i];
             var pa = a.NextPosition;
-            for (int j = i + 1; j < n; j++)
+            grid.Query(pa.X, pa.Z, a.Radius + maxRadius + 2.5f, near);
+            foreach (int j in near)
             {
+                if (j <= i) continue;
                 var b = active[j];
                 var pb = b.NextPosition;
                 float min = a.Radius + b.Radius;

@@ -186,9 +186,16 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (rb.Registered || !rb.HasGameObject) return;
         rb.Registered = true;
-        bodies.Add(rb);
         rb.Depth = Depth(rb.Transform);
-        bodies.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        // parents before children: after the last body no deeper than this one
+        int lo = 0, hi = bodies.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (bodies[mid].Depth <= rb.Depth) lo = mid + 1;
+            else hi = mid;
+        }
+        bodies.Insert(lo, rb);
         rb.MassDirty = true;
         rb.HasPrev = false;
         rb.WrittenVersion = int.MinValue;
@@ -237,10 +244,18 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (j.Registered) return;
         j.Registered = true;
-        joints.Add(j);
+        // parents before children: after the last joint no deeper than this one
+        int depth = Depth(j.Transform);
+        int lo = 0, hi = joints.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Depth(joints[mid].Transform) <= depth) lo = mid + 1;
+            else hi = mid;
+        }
+        joints.Insert(lo, j);
         j.Configured = false;
         AttachJoint(j);
-        SortJoints();
     }
 
     void AttachJoint(CharacterJoint j)
@@ -260,10 +275,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
         j.ConnectedBody?.WakeUp();
     }
 
-    void SortJoints()
-    {
-        joints.Sort((a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
-    }
 
     public void SetIgnore(Collider a, Collider b, bool ignore)
     {

@@ -49,8 +49,9 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in RenderRegistry.Cameras)
-                if (c.IsActiveAndEnabled && c.GameObject.Tag == MainCameraTag) return c;
+            var cameras = RenderRegistry.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].GameObject.Tag == MainCameraTag) return cameras[i];
             return null;
         }
     }

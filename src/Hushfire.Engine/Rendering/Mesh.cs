@@ -79,7 +79,8 @@ public sealed class Mesh : Asset
     {
         if (channel is < 1 or > 7) { Log.Error($"Mesh '{Name}': no texture-coordinate channel {channel}."); return; }
         extraUv[channel] = values;
-        Changed();
+        // extra channels feed only the shaders that ask for them: a shared primitive may carry them
+        Version++;
     }
 
     public Vector3[]? GetUVs(int channel) => channel is >= 1 and <= 7 ? extraUv[channel] : null;

@@ -323,6 +323,34 @@ public sealed class Volume : Behaviour
     public bool UseSharedProfile = true;
     public float Weight = 1f;
 
+    /// <summary>Type names of the parameter sets the profile holds for this scene; missing ones are added, switched off.</summary>
+    public List<string> Sets = new();
+    /// <summary>Authored values of the sets added from <see cref="Sets"/>, by "Set.parameter" (floats and integers).</summary>
+    public Dictionary<string, float> Floats = new();
+    /// <summary>Authored colours of those sets, by "Set.parameter".</summary>
+    public Dictionary<string, Color> Colors = new();
+
     public PostProcessProfile? SharedProfile => UseSharedProfile ? PostProcessProfile.Shared : null;
     public PostProcessProfile? Profile => SharedProfile;
+
+    protected override void Awake()
+    {
+        if (SharedProfile is not { } profile) return;
+        foreach (var name in Sets)
+        {
+            if (profile.Get(name) != null) continue;
+            if (ContentTypes.Create<PostProcessSettings>(name) is not { } set) continue;
+            foreach (var (key, value) in Floats)
+                if (Split(key, name) is { } p && !set.SetFloat(p, value)) Log.Warning($"Volume: set '{name}' has no number '{p}'.");
+            foreach (var (key, value) in Colors)
+                if (Split(key, name) is { } p && !set.SetColor(p, value)) Log.Warning($"Volume: set '{name}' has no colour '{p}'.");
+            profile.Add(set);
+        }
+    }
+
+    static string? Split(string key, string set)
+    {
+        int dot = key.IndexOf('.');
+        return dot > 0 && key.AsSpan(0, dot).SequenceEqual(set) ? key[(dot + 1)..] : null;
+    }
 }

@@ -26,6 +26,8 @@ public static class RenderSettings
     public static float FogDensity = 0.01f;
     /// <summary>How far the sun's shadows reach from the camera, in world units.</summary>
     public static float ShadowDistance = 60f;
+    /// <summary>The scene's sky material, for components that feed it values; the host draws the sky from the colours above.</summary>
+    public static Material? Skybox;
 
     static class Defaults
     {
@@ -53,6 +55,7 @@ public static class RenderSettings
     {
         AmbientColor = Defaults.AmbientColor;
         AmbientIntensity = 1f;
+        Skybox = null;
         SkyMode = SkyMode.Gradient;
         SkyColor = SkyTop = Defaults.SkyTop;
         SkyHorizon = Defaults.SkyHorizon;

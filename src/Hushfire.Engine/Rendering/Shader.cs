@@ -66,7 +66,13 @@ public sealed partial class Shader
                 });
         }
         if (!transparent && QueueFromSource(fs ?? vs) is { } q) RenderQueue = q;
+        if (PassesPattern().Match(fs ?? vs ?? "") is { Success: true } passes)
+            PassCount = Math.Max(1, int.Parse(passes.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>"// passes: N" declares a shader of N passes.</summary>
+    [GeneratedRegex(@"^\s*//\s*passes\s*:\s*(\d{1,3})\b", RegexOptions.Multiline | RegexOptions.IgnoreCase)]
+    private static partial Regex PassesPattern();
 
     [GeneratedRegex(@"^\s*uniform\s+(float|int|bool|vec2|vec3|vec4|sampler2D|mat4)\s+(\w+)\s*;", RegexOptions.Multiline)]
     private static partial Regex UniformPattern();

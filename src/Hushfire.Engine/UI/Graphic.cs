@@ -12,6 +12,7 @@ public abstract class Graphic : Behaviour
     [Serialized] bool raycastTarget = true;
     [Serialized] bool greyscale;
     [Serialized] float pixelate;
+    [Serialized] Material? material;
 
     Canvas? canvas;
     int canvasVersion = -1, canvasTransformVersion = -1;
@@ -25,6 +26,13 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Draws the graphic in shades of grey.</summary>
     public bool Greyscale { get => greyscale; set => greyscale = value; }
+
+    /// <summary>The material the graphic draws with; null draws the default UI look. A material's
+    /// "_EffectAmount" (0 to 1) greys the graphic by that much.</summary>
+    public Material? Material { get => material; set => material = value; }
+
+    /// <summary>How grey the graphic is drawn, 0 (colour) to 1.</summary>
+    public float GreyAmount => greyscale ? 1f : material is { } m && m.Floats.TryGetValue("_EffectAmount", out var a) ? Math.Clamp(a, 0f, 1f) : 0f;
 
     /// <summary>Block size in screen pixels for a pixelated look; 0 or less draws normally.</summary>
     public float Pixelate { get => pixelate; set => pixelate = value; }

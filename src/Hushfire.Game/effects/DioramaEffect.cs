@@ -12,6 +12,9 @@ public class DioramaEffect : Behaviour
     /// <summary>The spawner of the current stage scene; null once its scene is gone.</summary>
     public static DioramaEffect? Instance => instance.IsAlive() ? instance : null;
 
+    // a reset drops the scene's objects without destroying them
+    static DioramaEffect() => Runtime.Resetting += static () => instance = null;
+
     public GameObject?[] bloodImpactPrefabs = Array.Empty<GameObject?>();
     public GameObject?[] metalImpactPrefabs = Array.Empty<GameObject?>();
     public GameObject?[] dirtImpactPrefabs = Array.Empty<GameObject?>();
@@ -80,6 +83,11 @@ public class DioramaEffect : Behaviour
         particles.Add(ps);
     }
 
-    static GameObject? Pick(GameObject?[] templates) =>
-        templates is { Length: > 0 } ? templates[Rng.Shared.Range(0, templates.Length)] : null;
+    // a single template takes no draw, so the shared random sequence stays as the rest of the stage left it
+    static GameObject? Pick(GameObject?[] templates) => templates switch
+    {
+        null or { Length: 0 } => null,
+        { Length: 1 } => templates[0],
+        _ => templates[Rng.Shared.Range(0, templates.Length)],
+    };
 }

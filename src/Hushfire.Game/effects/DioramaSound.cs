@@ -13,6 +13,9 @@ public class DioramaSound : Behaviour
     /// <summary>The sound player of the current stage scene; null once its scene is gone.</summary>
     public static DioramaSound? Instance => instance.IsAlive() ? instance : null;
 
+    // a reset drops the scene's objects without destroying them
+    static DioramaSound() => Runtime.Resetting += static () => instance = null;
+
     public AudioSource? soundIntro;
     public AudioSource? soundBGM;
     public AudioSource? soundWin;

@@ -13,6 +13,8 @@ public static partial class GlobalFunc
         Array.Sort(hits, CompareHitDistance);
     }
 
+    static readonly List<RaycastHit> rayHits = new();
+
     /// <summary>The target under the screen centre; anything nearer in front of it hides it.</summary>
     public static GameObject? GetRayTargetObject()
     {
@@ -20,10 +22,10 @@ public static partial class GlobalFunc
         var mode = GameMode.Instance;
         if (camera is null || !mode.IsAlive()) return null;
         var ray = camera.ScreenPointToRay(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
-        var hits = Physics.RaycastAll(ray);
-        if (hits.Length == 0) return null;
-        SortHitDistance(hits);
-        var actor = hits[0].Collider.GetComponentInParent<BaseObject>(true);
+        if (Physics.RaycastAll(ray, rayHits) == 0) return null;
+        var nearest = rayHits[0];
+        foreach (var h in rayHits) if (h.Distance < nearest.Distance) nearest = h;
+        var actor = nearest.Collider.GetComponentInParent<BaseObject>(true);
         return actor != null && mode.ListTarget.Contains(actor) ? actor.GameObject : null;
     }
 }

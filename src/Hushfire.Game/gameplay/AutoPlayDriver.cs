@@ -193,13 +193,20 @@ public class AutoPlayDriver : Behaviour
         return best;
     }
 
-    /// <summary>Frames between deciding to fire and the shot leaving: a walking target is led by that much.</summary>
-    public int leadFrames = 2;
+    /// <summary>
+    /// Frames between deciding to fire and the bullet arriving (the tap's press, its release a frame
+    /// later, which fires, and the flight): a walking target is led by that much.
+    /// </summary>
+    public int leadFrames = 4;
+
+    readonly List<HitPart> parts = new();
+    readonly List<RaycastHit> hits = new();
 
     Vector3? AimPoint(BaseObject target)
     {
         var lead = target.GetComponent<NavMeshAgent>() is { } agent && agent.Enabled ? agent.Velocity * (leadFrames * Time.DeltaTime) : Vector3.Zero;
-        foreach (var part in target.GetComponentsInChildren<HitPart>())
+        target.GetComponentsInChildren(parts);
+        foreach (var part in parts)
             if (part.part == aimPart && part.GetComponent<Collider>() is { } c) return c.Bounds.Center + lead;
         return (target.GetHead()?.Position ?? target.Transform.Position + new Vector3(0, 1.5f, 0)) + lead;
     }
@@ -208,8 +215,8 @@ public class AutoPlayDriver : Behaviour
     bool OnTarget(Camera cam, BaseObject target)
     {
         var ray = cam.ScreenPointToRay(new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
-        var hits = Physics.RaycastAll(ray, float.PositiveInfinity);
-        Array.Sort(hits, (a, b) => a.Distance.CompareTo(b.Distance));
+        Physics.RaycastAll(ray, hits);
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var h in hits)
         {
             var go = h.Collider.GameObject;

@@ -107,6 +107,7 @@ public partial class GameMode
         else
         {
             DioramaSound.Instance?.PlaySoundLose();
+            GetComponent<CoolGrayPlayer>()?.Play();
             state = GameState.stage_failure;
         }
         yield return RunGameSideBar(success ? gameEnd : gameFailed);

@@ -8,7 +8,7 @@ public partial class GameMode
         if (listTargetCount == 0) return false;
         foreach (var t in listTarget)
             if (t != target && t.IsAlive() && t.IsLive) return false;
-        return !StageHooks.IsBird(target);
+        return target.GetComponent<FlockBird>() is null;
     }
 
     public bool IsSimulationLastDirect(List<BaseObject> list)
@@ -19,7 +19,7 @@ public partial class GameMode
         {
             foreach (var o in list)
             {
-                if (StageHooks.IsBird(o)) return false;
+                if (o.GetComponent<FlockBird>() is not null) return false;
                 if (o == target) copy.Remove(target);
             }
         }
@@ -48,6 +48,38 @@ public partial class GameMode
         GameFinished(success);
     }
 
+    readonly SpatialGrid moverGrid = new() { CellSize = 8f };
+    readonly List<BaseObject> moverGridItems = new();
+    readonly List<int> moverGridIds = new();
+    int moverGridFrame = -1, moverGridRoster = -1;
+
+    /// <summary>
+    /// The live movers round a point, in roster order: those within <paramref name="radius"/> on the
+    /// ground plane, and maybe a few more (the caller checks the distance it needs).
+    /// </summary>
+    public void MoversNear(Vector3 at, float radius, List<BaseObject> into)
+    {
+        into.Clear();
+        if (moverGridFrame != Time.FrameCount || moverGridRoster != listAllMover.Count)
+        {
+            // filed once a frame, or again when the roster changed
+            moverGridFrame = Time.FrameCount;
+            moverGridRoster = listAllMover.Count;
+            moverGridItems.Clear();
+            moverGrid.Clear(listAllMover.Count);
+            foreach (var m in listAllMover)
+            {
+                if (!m.IsAlive()) continue;
+                var p = m.Transform.Position;
+                moverGridItems.Add(m);
+                moverGrid.Add(p.X, p.Z);
+            }
+        }
+        // a metre more for those that moved since they were filed
+        moverGrid.Query(at.X, at.Z, radius + 1f, moverGridIds);
+        foreach (int id in moverGridIds) into.Add(moverGridItems[id]);
+    }
+
     public void OnMoverDestroyed(BaseObject? baseObject)
     {
         if (baseObject is null) return;
@@ -59,16 +91,6 @@ public partial class GameMode
     public void OnStaticObjectDestroyed(BaseObject? baseObject)
     {
         if (baseObject != null) listStaticObject.Remove(baseObject);
-    }
-
-    public void EnableMangaFlashFilter(bool b)
-    {
-        if (PostProcessProfile.Shared.Get("MangaFlashFilter") is { } set) set.Active = b;
-    }
-
-    public void EnableMotionBlur(bool b)
-    {
-        if (PostProcessProfile.Shared.MotionBlur is { } set) set.Active = b;
     }
 
     public void EnableRhythmFrame(bool enable, float directTime)

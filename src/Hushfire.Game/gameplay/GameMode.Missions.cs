@@ -8,10 +8,10 @@ public partial class GameMode
         var data = stageData;
         if (data is null) return;
         bool any = false;
-        var missions = data.Missions;
         for (int n = 0; n < 3; n++)
         {
-            if (MissionFlag(n) || !UpdateCompletedMission(missions[n])) continue;
+            var mission = n switch { 0 => data.mission1Data, 1 => data.mission2Data, _ => data.mission3Data };
+            if (MissionFlag(n) || !UpdateCompletedMission(mission)) continue;
             SetMissionFlag(n, true);
             AnnounceMission(n);
             any = true;

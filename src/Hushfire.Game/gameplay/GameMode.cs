@@ -20,6 +20,9 @@ public partial class GameMode : Behaviour
     }
 
     public static GameMode? Instance;
+
+    // a controller left from an earlier runtime is not the running stage's
+    static GameMode() => Runtime.Resetting += () => Instance = null;
     public static readonly string stageRoot = "StagesEx";
 
     /// <summary>Developer keys (T wins, 1 uses the first skill) work only when this is set.</summary>
@@ -137,7 +140,11 @@ public partial class GameMode : Behaviour
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        GamePipeline.Configure();
+    }
 
     protected override void Start()
     {
@@ -154,12 +161,14 @@ public partial class GameMode : Behaviour
             if (cam.GetComponent<SphereCollider>() is null) cam.GameObject.AddComponent<SphereCollider>();
         }
         inputFrame?.SetActive(false);
+        TakeScreenEffects();
+        if (DeveloperKeys) GameObject.AddComponent<RenderShowcase>();
         StartRoutine(Starter());
     }
 
     IEnumerator Starter()
     {
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
         var manager = StageManager.Instance;
         StartStage(manager?.stageData, manager?.weaponData);
     }

@@ -94,7 +94,7 @@ public class GameScoreEx : Behaviour
     {
         ChangeEmoji(sp);
         StartRoutine(CountTo(countingTime, currentPoint, color));
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
         runningCoroutine = null;
         if (coroutineQueue.TryDequeue(out var next)) runningCoroutine = StartRoutine(next);
         else if (close)

@@ -29,9 +29,14 @@ public class GameTimeBoard : Behaviour
         Tween.DelayedCall(0.5f, () => { if (this.IsAlive()) GameObject.SetActive(false); }).SetTarget(this);
     }
 
+    int shownSeconds = -1;
+
     public void AddTime(int seconds)
     {
-        if (time != null) time.Content = Format(seconds);
+        // called every frame: the text changes once a second
+        if (time is null || (seconds == shownSeconds && time.Content.Length > 0)) return;
+        shownSeconds = seconds;
+        time.Content = Format(seconds);
     }
 
     public void SubtractTime()

@@ -199,7 +199,7 @@ public class BaseObject : Behaviour
             animator.Speed = active ? 1f : 0f;
         }
         foreach (var t in listAITree) t.Enabled = active;
-        StageHooks.SwitchAnimalWander?.Invoke(this, active);
+        if (GetComponent<AnimalWander>() is { } wander) wander.Enabled = active;
     }
 
     public virtual void EnableAITree(bool enable)

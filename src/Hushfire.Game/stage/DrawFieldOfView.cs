@@ -39,6 +39,17 @@ public class DrawFieldOfView : Behaviour
     {
         if (viewMesh is null || cone is null) return;
         int count = RayCount;
+        // the cone is in the object's own space: built again only when its shape changes
+        if ((count, viewAngle, viewDistance) != builtFor) Build(count);
+        var cc = GetComponent<CharacterController>();
+        cone.Transform.LocalPosition = new Vector3(0f, cc != null ? cc.Height * 0.5f : 0.5f, 0f);
+    }
+
+    (int count, float angle, float distance) builtFor = (-1, 0f, 0f);
+
+    void Build(int count)
+    {
+        builtFor = (count, viewAngle, viewDistance);
         float step = viewAngle / count;
         var vertices = new Vector3[count + 2];
         vertices[0] = Vector3.Zero;
@@ -54,13 +65,11 @@ public class DrawFieldOfView : Behaviour
             triangles[j * 3 + 1] = j + 1;
             triangles[j * 3 + 2] = j + 2;
         }
-        viewMesh.Clear();
+        viewMesh!.Clear();
         viewMesh.Vertices = vertices;
         viewMesh.Triangles = triangles;
-        viewMesh.RecalculateNormals();
+        viewMesh!.RecalculateNormals();
         viewMesh.RecalculateBounds();
-        var cc = GetComponent<CharacterController>();
-        cone.Transform.LocalPosition = new Vector3(0f, cc != null ? cc.Height * 0.5f : 0.5f, 0f);
     }
 
     protected override void OnDestroy()

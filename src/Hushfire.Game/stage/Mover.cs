@@ -59,8 +59,9 @@ public class Mover : BaseObject
         else base.PlaySoundDestory(parts);
     }
 
+    // from the head (or the body without one); the base adds the actor's emoticon offset
     public override void PlayEmoticon(GameObject? template, Vector3 offset) =>
-        SpawnEmoticon(template, (head != null ? head.Position : Transform.Position) + offset);
+        base.PlayEmoticon(template, (head != null ? head.Position : Transform.Position) + offset);
 
     public override void GetAI()
     {
@@ -83,6 +84,7 @@ public class Mover : BaseObject
             agent.Enabled = active && IsLive;
             if (active && destination != Vector3.Zero && IsLive) agent.SetDestination(destination);
         }
+        if (GetComponent<TrafficWaypointNavigator>() is { } navigator) navigator.Enabled = active;
     }
 
     public override Vector3 GetTop()
@@ -234,11 +236,14 @@ public class Mover : BaseObject
         if (IsTarget) mode.GameFinished(false);
     }
 
+    readonly List<BaseObject> inSight = new();
+
     void LookAround(GameMode mode)
     {
         if (motionState != ObjectMotionState.None || role is not (ObjectRole.Police or ObjectRole.Watch)) return;
         if (viewDistance <= 0f || viewAngle <= 0f) return;
-        foreach (var other in mode.Movers.ToArray())
+        mode.MoversNear(Transform.Position, viewDistance, inSight);
+        foreach (var other in inSight)
         {
             if (!other.IsAlive() || !CirSector(other)) continue;
             SearchReaction(other);
@@ -288,6 +293,11 @@ public class Mover : BaseObject
         if (DirectManager.LastDirectRunning && !DirectManager.Instance!.IsExObjects(this)) return;
         deadShown = true;
         DettachHighlight();
+        if (GetComponent<FlockBird>() is { } bird)
+        {
+            bird.KillBirdWithForce(new Vector3(0f, -3f, 0f));
+            return;
+        }
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;
         var mode = GameMode.Instance;
         if (mode != null)

@@ -18,7 +18,7 @@ public class WalkwayTask : ActionTask
         if (!agent.IsAlive() || !agent.Enabled) yield break;
         agent.IsStopped = false;
         AnimatorOf(this)?.SetBool("isWalking", true);
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
     }
 }
 
@@ -161,7 +161,7 @@ public class WaypointLoopTask : ActionTask
         {
             if (a.Enabled)
             {
-                yield return new WaitForFixedStep();
+                yield return WaitForFixedStep.Shared;
                 if (a.IsAlive() && a.Enabled && DistanceLeft(a, owner.Transform.Position, nextPos) < Arrived) GoOn(a);
             }
             else yield return null;

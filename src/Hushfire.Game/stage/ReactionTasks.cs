@@ -25,7 +25,7 @@ public class RunExitTask : ActionTask
             Go(agent, RunSpeed(owner, FallbackSpeed));
             agent.SetDestination(exit.Transform.Position);
         }
-        yield return new WaitForFixedStep();
+        yield return WaitForFixedStep.Shared;
     }
 
     internal static void AttachDust(BaseObject owner, Transform under)
@@ -94,6 +94,7 @@ public class HitMotionTask : ActionTask
 
     IEnumerator Run(BaseObject owner)
     {
+        if (owner.GetComponent<AnimalWander>() != null) yield break;
         owner.MotionState = BaseObject.ObjectMotionState.Hit;
         var agent = AgentOf(owner);
         if (agent.IsAlive())

@@ -7,7 +7,6 @@ using Hushfire.Engine;
 /// </summary>
 public static class StageHooks
 {
-    public static Action<BaseObject, bool>? SwitchAnimalWander;
     public static Action<BaseObject>? PlayEffectObject;
 
     // Stage controller links to the HUD boards, guide and missions.
@@ -15,7 +14,6 @@ public static class StageHooks
     public static Func<bool> IsTutorial = static () => false;
     public static Action<GameMode>? PlayOpened;
     public static Action<GameMode>? CloseHud;
-    public static Func<BaseObject, bool> IsBird = static _ => false;
     public static Action? MissShotEmoji;
 
     // Rig and fire control links.
@@ -28,13 +26,11 @@ public static class StageHooks
 
     public static void Clear()
     {
-        SwitchAnimalWander = null;
         PlayEffectObject = null;
         StageStarted = null;
         IsTutorial = static () => false;
         PlayOpened = null;
         CloseHud = null;
-        IsBird = static _ => false;
         MissShotEmoji = null;
         Haptic = null;
     }

@@ -49,6 +49,7 @@ public static class TaskSteps
         owner.MotionState = state;
         var agent = AgentOf(owner);
         StopAgent(agent, onlyWhenEnabled: true);
+        if (owner.GetComponent<TrafficWaypointNavigator>() is { } navigator) navigator.Enabled = false;
         owner.EnableAITree(false);
         SetFlag(AnimatorOf(owner), flag);
         if (dustUnder != null) RunExitTask.AttachDust(owner, dustUnder);

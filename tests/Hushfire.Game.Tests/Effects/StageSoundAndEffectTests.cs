@@ -32,6 +32,19 @@ public class StageSoundAndEffectTests : StageFixture
         Assert.Empty(Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStartUpSceneHasMusicUnlessThePlayerSwitchedItOff(bool music)
+    {
+        var options = SniperKit.LocalFile.Instance!;
+        options.GameOptionLoad();
+        options.GameOptionData.isBGM = music;
+        Host.LoadScene(SimpleIntro.SceneName);
+        Host.Step();
+        Assert.Equal(music, Mixer.Playing.Any(v => v.Clip.Name == "Music" && v.Group == AudioGroup.Music));
+    }
+
     [Fact]
     public void AShotFlashesAtTheMuzzleAndAMissKicksUpDirtWhereItLands()
     {

@@ -20,6 +20,26 @@ public abstract class OnlineTest : GameTest
 
     protected void Heard(NetworkReaction.CloudServer code) => Codes.Add((int)code);
 
+    /// <summary>The backend-error analytics values sent from here on.</summary>
+    protected List<string> BackendErrorEvents()
+    {
+        var sdk = new RecordingSocialSdk();
+        Hushfire.Platform.Sdks.Social = sdk;
+        return sdk.BackendErrors;
+    }
+
+    sealed class RecordingSocialSdk : Hushfire.Platform.ISocialSdk
+    {
+        public readonly List<string> BackendErrors = new();
+        public bool IsInitialized => true;
+        public void Init(Action initCallback, Action<bool> onHideGame) { }
+        public void ActivateApp() { }
+        public void LogAppEvent(string name, IReadOnlyDictionary<string, string> parameters)
+        {
+            if (name == "tw_playfab_error") BackendErrors.Add(parameters["tw_playfab_error"]);
+        }
+    }
+
     /// <summary>Answers one call per frame until the queue is idle and nothing waits.</summary>
     protected void RunQueue(int frames = 300)
     {
@@ -30,8 +50,13 @@ public abstract class OnlineTest : GameTest
         }
     }
 
+    protected static Dictionary<string, string> FullRecords(int stages = 20, int rewards = 4, int missions = 10) => TestRecords.Full(stages, rewards, missions);
+}
+
+static class TestRecords
+{
     /// <summary>A complete set of user-data records for the 20 stages and the ten main missions.</summary>
-    protected static Dictionary<string, string> FullRecords(int stages = 20, int rewards = 4, int missions = 10)
+    public static Dictionary<string, string> Full(int stages = 20, int rewards = 4, int missions = 10)
     {
         var user = new PublicUserData();
         var stage = new PublicStageData();

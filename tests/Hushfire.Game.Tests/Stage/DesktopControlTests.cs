@@ -17,13 +17,40 @@ public class DesktopControlTests : StageFixture
     }
 
     [Fact]
-    public void RightButtonEntersAndLeavesTheScope()
+    public void RightButtonStepsThroughTheZoomLevelsAndLeavesAfterTheLast()
     {
-        Play(new ScriptedInput().HoldMouseButton(MouseButton.Right, 1, 2).HoldMouseButton(MouseButton.Right, 40, 41));
-        Host.Step(3);
-        Assert.Equal(DioramaController.SniperMode.SNIPER_MODE_ZOOM, Rig.DSniperMode);
-        Host.Step(45);
+        int levels = StageManager.Instance!.weaponData!.zoomFovList.Length;
+        Assert.True(levels >= 2, "the test needs a scope of two levels or more");
+        var script = new ScriptedInput();
+        for (int press = 0; press <= levels; press++) script.HoldMouseButton(MouseButton.Right, 1 + 40 * press, 2 + 40 * press);
+        Play(script);
+        var zoom = Rig.GetComponent<DioramaControlZoom>()!;
+        for (int level = 0; level < levels; level++)
+        {
+            Host.Step(level == 0 ? 3 : 40);
+            Assert.Equal((DioramaController.SniperMode.SNIPER_MODE_ZOOM, level), (Rig.DSniperMode, zoom.ZoomIndex));
+        }
+        Host.Step(40);
         Assert.Equal(DioramaController.SniperMode.SNIPER_MODE_NONE, Rig.DSniperMode);
+    }
+
+    [Theory]
+    [InlineData(Key.Comma, true)]
+    [InlineData(Key.Period, false)]
+    public void CommaAndPeriodTurnToTheRecommendedViewsLikeTheViewButtons(Key key, bool left)
+    {
+        float yaw = Rig.Pivot.EulerAngles.Y;
+        Play(new ScriptedInput().HoldKey(key, 1, 2));
+        Host.StepSeconds(3);
+        float turned = MathEx.DeltaAngle(yaw, Rig.Pivot.EulerAngles.Y);
+        Assert.True(MathF.Abs(turned) > 5f, $"{key} turned the view by {turned}");
+
+        // the on-screen button of the same side ends at the same view
+        float viaKey = Rig.Pivot.EulerAngles.Y;
+        StartStage();
+        if (left) Rig.OnLeftButtonClick(); else Rig.OnRightButtonClick();
+        Host.StepSeconds(3);
+        Assert.Equal(viaKey, Rig.Pivot.EulerAngles.Y, 1);
     }
 
     [Fact]

@@ -74,6 +74,11 @@ public class KillCameraTests : StageFixture
     public void AMultiKillOfThreeFreezesTwiceAndEveryVictimDies()
     {
         WatchEndings();
+        // a bullet that slows with the flight, so each freeze stands on its own
+        var slowBullet = new GameObject("SlowBullet");
+        slowBullet.AddComponent<ParticleCollisionInstance>();
+        slowBullet.SetActive(false);
+        Director.projectilePrefab = slowBullet;
         var victims = new[] { Actor("Target_Fruit"), Actor("Shopper1"), Actor("Target_Baker") };
         var eye = new Vector3(-14, 1.3f, -4);
         CameraAt(eye);

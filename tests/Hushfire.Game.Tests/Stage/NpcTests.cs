@@ -30,6 +30,21 @@ public class NpcTests : StageFixture
     }
 
     [Fact]
+    public void EmoticonsSitAboveTheHeadWithTheActorsOffset()
+    {
+        StartStage();
+        var shopper = Person(1, "Shopper3");
+        shopper.emoticonOffset = new Vector3(0.2f, 0.5f, 0f);
+        var before = shopper.Transform.Children.ToList();
+
+        shopper.PlayEmoticon(Mode.exclamationPrefab, Vector3.UnitY);
+
+        var emoticon = Assert.Single(shopper.Transform.Children.Except(before));
+        var expected = shopper.GetHead()!.Position + Vector3.UnitY + shopper.emoticonOffset;
+        Assert.True(Vector3.Distance(expected, emoticon.Position) < 1e-3f, $"at {emoticon.Position}, expected {expected}");
+    }
+
+    [Fact]
     public void MissNearBystanderMakesItPanicAndFlee()
     {
         StartStage();

@@ -67,6 +67,38 @@ public class RigTests : StageFixture
     }
 
     [Fact]
+    public void ADetachedCameraIsNotMovedByAViewMoveStillRunning()
+    {
+        Rig.OnLeftButtonClick();
+        Host.StepSeconds(0.2);
+        Rig.StopController();
+        var at = Cam.Transform.Position;
+        Host.StepSeconds(1);
+        Assert.Equal(at, Cam.Transform.Position);
+    }
+
+    [Fact]
+    public void AWaveViewAtTheCurrentYawStartsNoMove()
+    {
+        var before = (Rig.Pivot.Rotation, Cam.Transform.Position);
+        Rig.ResetWaveCamera(Rig.Pivot.EulerAngles.Y, 50f, 80f, direct: false);
+        Host.StepSeconds(0.5);
+        Assert.Equal(before, (Rig.Pivot.Rotation, Cam.Transform.Position));
+    }
+
+    [Fact]
+    public void AKickOfNoSizeLeavesTheCameraAtRest()
+    {
+        var recoil = Rig.GetDioramaRecoil;
+        recoil.pitchMinMax = Vector2.Zero;
+        recoil.yawMinMax = Vector2.Zero;
+        Shot.OnShotButtonClick();
+        Host.StepSeconds(0.3);
+        Assert.Equal(Vector3.Zero, recoil.RecoilAngle);
+        Assert.False(float.IsNaN(recoil.recoilBase.X) || float.IsNaN(Cam.Transform.Rotation.W));
+    }
+
+    [Fact]
     public void ButtonsDoNothingWhilePaused()
     {
         var anchor = EngineObject.FindObjectOfType<DioramaUIAnchor>()!;

@@ -25,12 +25,13 @@ public class DioramaUIAnchor : Behaviour
         SetZoomButtonText();
     }
 
-    // The desktop's right mouse button works the scope like the zoom and out buttons.
+    // On the desktop the right mouse button is the zoom button (it steps through the scope's levels
+    // and leaves after the last), and the < and > keys (comma and period) are the view buttons.
     protected override void Update()
     {
-        if (!Input.GetMouseButtonDown(MouseButton.Right) || Rig is not { } rig) return;
-        if (rig.DSniperMode == DioramaController.SniperMode.SNIPER_MODE_ZOOM) OnOut();
-        else OnZoom();
+        if (Input.GetMouseButtonDown(MouseButton.Right)) OnZoom();
+        if (Input.GetKeyDown(Key.Comma)) OnLeft();
+        if (Input.GetKeyDown(Key.Period)) OnRight();
     }
 
     DioramaController? Rig => !Blocked && dioramaController.IsAlive() ? dioramaController.GetComponent<DioramaController>() : null;

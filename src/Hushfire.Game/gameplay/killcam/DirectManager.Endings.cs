@@ -201,10 +201,13 @@ public partial class DirectManager
         cc.Move(directMovementVelocity * (target.GetHips() != null ? 0.4f : 0.7f));
     }
 
+    readonly List<ParticleSystem> particles = new();
+
     void TurnParticles(BaseObject target)
     {
         var euler = new Vector3(directMovementVelocity.X + 1.5707964f, directMovementVelocity.Y, directMovementVelocity.Z);
-        foreach (var ps in target.GetComponentsInChildren<ParticleSystem>())
+        target.GameObject.GetComponentsInChildren(particles);
+        foreach (var ps in particles)
             if (ps.GameObject != target.GameObject) ps.Transform.Rotation = Rotation.Euler(euler);
     }
 
@@ -212,7 +215,7 @@ public partial class DirectManager
     {
         while (true)
         {
-            yield return Bounce();
+            if (directHit && directHitCount <= 3) yield return Bounce();
             var target = targetObj;
             if (!target.IsAlive()) yield break;
             activeCamera?.Transform.LookAt(target.Transform.Position);
@@ -226,7 +229,7 @@ public partial class DirectManager
     {
         while (true)
         {
-            yield return Bounce();
+            if (directHit && directHitCount <= 3) yield return Bounce();
             var target = targetObj;
             if (!target.IsAlive()) yield break;
             var hips = target.GetHips();

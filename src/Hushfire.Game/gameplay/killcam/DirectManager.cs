@@ -130,6 +130,7 @@ public partial class DirectManager : Behaviour
         if (mode != null) mode.Paused = true;
         mode?.offScreenIndicatorManager?.Clear();
         mode?.dioramaController?.StopController();
+        mode?.dioramaController?.SetCrossHairVisible(false);
         SkillSystem.Instance?.Stop();
         mode?.CloseUI();
     }
@@ -233,8 +234,10 @@ public partial class DirectManager : Behaviour
         while (f <= cameraMoveTime)
         {
             MoveBullet(f);
-            if (bullet.IsAlive()) cam.LookAt(bullet.Transform.Position);
+            // placed first, then turned from there: the shake only jitters the picture, it does not swing it
             cam.Position = Vector3.Lerp(start, end, cameraMoveTime > 0f ? f / cameraMoveTime : 1f);
+            // a bullet the camera has just passed (it starts a frame late) is not looked back at
+            if (bullet.IsAlive() && Vector3.Dot(bullet.Transform.Position - cam.Position, end - start) > 0f) cam.LookAt(bullet.Transform.Position);
             // in whatever order the list holds them, each victim the bullet passes is hit once
             if (multi && bullet.IsAlive())
                 for (int i = 0; i < exObjs.Count - 1; i++)

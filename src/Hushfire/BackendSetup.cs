@@ -1,7 +1,10 @@
+using Hushfire.Backend;
 using Hushfire.Engine;
 
+namespace Hushfire;
+
 /// <summary>Makes the game's backend client: the embedded service over SQLite in the data folder, or a server over HTTP.</summary>
-public static class GameBackendSetup
+public static class BackendSetup
 {
     public const string DatabaseFile = "backend.db";
 

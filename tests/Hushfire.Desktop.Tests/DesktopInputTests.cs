@@ -1,0 +1,52 @@
+using System.Numerics;
+using Hushfire.Engine;
+using Hushfire.Engine.Desktop;
+using Raylib_cs;
+using Xunit;
+using EKey = Hushfire.Engine.Key;
+using EMouseButton = Hushfire.Engine.MouseButton;
+
+namespace Hushfire.Desktop.Tests;
+
+/// <summary>What the desktop input source makes of the window's devices between two frames.</summary>
+public sealed class DesktopInputTests
+{
+    sealed class Devices : IDevices
+    {
+        public readonly HashSet<Raylib_cs.MouseButton> Down = new(), Pressed = new();
+        public readonly HashSet<KeyboardKey> KeysDown = new(), KeysPressed = new();
+        public Vector2 MousePosition => new(100, 100);
+        public float Wheel => 0;
+        public int TouchCount => 0;
+        public bool IsButtonDown(Raylib_cs.MouseButton button) => Down.Contains(button);
+        public bool IsButtonPressed(Raylib_cs.MouseButton button) => Pressed.Contains(button);
+        public bool IsKeyDown(KeyboardKey key) => KeysDown.Contains(key);
+        public bool IsKeyPressed(KeyboardKey key) => KeysPressed.Contains(key);
+        public int TouchId(int index) => 0;
+        public Vector2 TouchPosition(int index) => Vector2.Zero;
+    }
+
+    static (bool left, bool right, bool space, bool finger) Poll(DesktopInput input)
+    {
+        var frame = new InputFrame();
+        input.Poll(frame);
+        return (frame.MouseButtons.Contains(EMouseButton.Left), frame.MouseButtons.Contains(EMouseButton.Right),
+            frame.Keys.Contains(EKey.Space), frame.Touches.Any(t => t.Id == 0));
+    }
+
+    [Fact]
+    public void APressReleasedBeforeTheFrameStillCountsForThatFrame()
+    {
+        var devices = new Devices();
+        var input = new DesktopInput { UseDevices = true, Devices = devices };
+        // pressed and released again since the last frame: not down any more, but pressed
+        devices.Pressed.UnionWith(new[] { Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right });
+        devices.KeysPressed.Add(KeyboardKey.Space);
+
+        Assert.Equal((true, true, true, true), Poll(input));
+
+        devices.Pressed.Clear();
+        devices.KeysPressed.Clear();
+        Assert.Equal((false, false, false, false), Poll(input));
+    }
+}
