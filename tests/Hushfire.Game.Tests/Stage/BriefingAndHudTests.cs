@@ -1,0 +1,222 @@
+using System.Numerics;
+using Hushfire.Engine;
+using Xunit;
+
+namespace Hushfire.Game.Tests.Stage;
+
+/// <summary>The stage briefing, the skills, identification, indicators and portraits on the town stage.</summary>
+public class BriefingAndHudTests : StageFixture
+{
+    [Fact]
+    public void TheBriefingShowsTheStageAndIgnoresClicksUntilItHasOpened()
+    {
+        var manager = StageManager.Instance!;
+        manager.stageData = TableManager.Instance!.GetStage(0);
+        manager.stageData!.skillActive = false;
+        manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
+        Host.LoadScene("Stage_Town");
+        var intro = Mode.gameIntroEx!;
+        Host.StepSeconds(3.5); // camera drop and card: the start button is still inert
+        Assert.Equal(string.Format("{0} + {1}", manager.stageData.maxShotCount, manager.weaponData!.count), intro.bulletText!.Content);
+        Assert.Equal(manager.stageData.defaultGold.ToString(), intro.goldText!.Content);
+        Assert.Equal(manager.stageData.defaultPoint.ToString(), intro.expText!.Content);
+        Assert.Equal(GlobalFunc.GetMissionText(manager.stageData.mission1Data), intro.mission01Text!.Content);
+        TapUi(intro.startButton!.GameObject);
+        Assert.Equal(GameMode.GameState.state_intro, Mode.state);
+        Host.StepSeconds(1.5);
+        Assert.True(intro.IsWaitingForStart);
+        Assert.Equal(LocalisationSystem.Get("ID_STAGE_EX_1"), intro.titleText!.Content);
+        TapUi(intro.startButton!.GameObject);
+        Host.StepSeconds(1.4);
+        Assert.Equal(GameMode.GameState.state_intro, Mode.state);
+        Host.StepSeconds(0.2);
+        Assert.Equal(GameMode.GameState.state_play, Mode.state);
+        Assert.False(intro.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheDrawGivesTwoDistinctSkillsByWeight()
+    {
+        var pool = new List<SkillData>
+        {
+            new AddBulletSkillData { Id = "a", normalProbability = SkillData.Probability.High },
+            new AddBulletSkillData { Id = "b", normalProbability = SkillData.Probability.Low },
+            new AddBulletSkillData { Id = "c", normalProbability = SkillData.Probability.Low },
+        };
+        var rng = new Rng(7);
+        var first = new int[3];
+        for (int i = 0; i < 3000; i++)
+        {
+            var picks = GlobalFunc.GetRandomSkillChoose(GameSelectSkillBoard.SkillSelectType.Normal, pool, 2, rng);
+            Assert.Equal(2, picks.Distinct().Count());
+            first[picks[0]]++;
+        }
+        // weights 75:25:25 for the first card
+        Assert.InRange(first[0] / 3000.0, 0.55, 0.65);
+        Assert.InRange(first[1] / 3000.0, 0.15, 0.25);
+    }
+
+    static SlowTimeSkillData Slow() => new() { Id = "00010", slowInTimer = 0.5f, slowTimer = 2f, slowOutTimer = 0.5f, scaleValue = 0.3f };
+
+    public static TheoryData<string, bool> Uses => new()
+    {
+        { "passive", false },
+        { "second use", false },
+        { "during slow time", false },
+        { "active", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void UsingASkillIsRefusedWhenItCannotRun(string situation, bool accepted)
+    {
+        StartStage();
+        var skills = SkillSystem.Instance!;
+        SkillData data = new SearchTargetSkillData { Id = "00020", count = 1 };
+        if (situation == "passive") data = new AddBulletSkillData { action = SkillData.SkillAction.Passive, bulletCount = 1 };
+        if (situation == "second use") Assert.True(skills.UseSkill(new SearchTargetSkillData { count = 1 }));
+        if (situation == "during slow time") { Assert.True(skills.UseSkill(Slow())); skills.UseOne = false; }
+        Assert.Equal(accepted, skills.UseSkill(data));
+        Assert.False(skills.UseSkill(-1));
+    }
+
+    [Fact]
+    public void PassiveBulletsAreAddedOnceAndDamageAddsToEveryShot()
+    {
+        StartStage();
+        var skills = SkillSystem.Instance!;
+        skills.useSkills = new() { new AddBulletSkillData { action = SkillData.SkillAction.Passive, bulletCount = 2 }, new AddDamageSkillData { action = SkillData.SkillAction.Passive, damage = 5 } };
+        int before = Mode.currentShotCount;
+        skills.ApplyPassive();
+        Assert.Equal(before + 2, Mode.currentShotCount);
+        Assert.Equal(5, skills.GetPassiveDamage());
+        Mode.ReturnStage(true); // a continue does not add them again
+        Assert.Equal(2, Mode.currentShotCount);
+    }
+
+    [Fact]
+    public void SlowTimeRunsItsTimelineAndStopEndsItAtOnce()
+    {
+        StartStage();
+        var skills = SkillSystem.Instance!;
+        Assert.True(skills.UseSkill(Slow()));
+        Host.StepSeconds(0.6);
+        Assert.True(skills.Playing);
+        Assert.Equal(0.3f, Time.TimeScale, 2);
+        Assert.True(PostProcessProfile.Shared.LensDistortion!.Active);
+        Host.StepSeconds(2.0);
+        Assert.True(skills.Playing);
+        Host.StepSeconds(0.6);
+        Assert.False(skills.Playing);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(PostProcessProfile.Shared.LensDistortion!.Active);
+
+        skills.UseOne = false;
+        Assert.True(skills.UseSkill(Slow()));
+        Host.StepSeconds(1);
+        skills.Stop();
+        Assert.False(skills.Playing);
+        Assert.Equal(1f, Time.TimeScale);
+        Host.StepSeconds(3); // the stopped routine never pulls the time scale down again
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheOfferDoesNotRedrawForTooLittleGoldAndAPickStartsPlay()
+    {
+        StartStage(skills: true);
+        var board = Mode.gameSelectSkillBoard!;
+        Assert.True(board.IsChoosing);
+        Assert.Equal(2, board.Cards.Count);
+        var firstCards = board.selectSkills.ToList();
+        UserManager.Instance!.OwnerUser.GOLD = "50";
+        TapUi(board.goldButton!.GameObject);
+        Host.Step(3);
+        Assert.Equal(firstCards, board.selectSkills); // no gold, no draw
+        Assert.True(board.goldButton!.GameObject.ActiveSelf);
+
+        var card = board.Cards[0];
+        TapUi(card.GameObject);
+        Assert.Same(card.Data, Assert.Single(SkillSystem.Instance!.useSkills));
+        Assert.True(Host.RunUntil(() => Mode.state == GameMode.GameState.state_play, 200));
+    }
+
+    [Fact]
+    public void TheSearchSkillIdentifiesLiveTargetsOneAfterAnotherWithoutPayingForTheDead()
+    {
+        StartStage();
+        var progress = Mode.targetProgressImpl!;
+        var (first, second) = (Mode.ListTarget[0], Mode.ListTarget[1]);
+        progress.UseSkill(3);
+        Host.StepSeconds(0.5);
+        Assert.InRange(progress.Gauge.Fill, 0.4f, 0.6f); // fills over the whole gauge time, not early
+        Host.StepSeconds(0.6);
+        Assert.False(progress.IsUnknown(first));
+        Assert.True(progress.IsUnknown(second));
+        second.health = 0; // dies while its gauge runs
+        Host.StepSeconds(1.2);
+        Assert.False(progress.IsUnknown(second));
+        Assert.Equal(1, StageManager.Instance!.gameData.targetingCount);
+    }
+
+    [Fact]
+    public void AnIndicatorIsMadeOnceFollowsItsObjectAndGoesWithIt()
+    {
+        StartStage();
+        var manager = Mode.offScreenIndicatorManager!;
+        var target = Mode.ListTarget[0];
+        manager.Add(target.GameObject);
+        manager.Add(target.GameObject);
+        Assert.Single(manager.listTargets);
+        var indicator = manager.GetTarget(target.GameObject)!.GetComponent<TargetIndicator>()!;
+        Assert.Equal(TargetIndicator.TargetIndicatorType.Target, indicator.IndicatorType);
+        Cam.Transform.LookAt(target.Transform.Position + Vector3.UnitY);
+        Host.StepSeconds(1.2);
+        Assert.False(indicator.IsOffScreen);
+        var centre = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
+        Assert.True(Vector2.Distance(centre, new Vector2(indicator.Transform.Position.X, indicator.Transform.Position.Y)) < ScreenInfo.Height / 2f);
+
+        target.health = 0;
+        GameMode.RemoveIndicator(target.GameObject);
+        Assert.Empty(manager.listTargets);
+        Assert.Null(manager.GetTarget(target.GameObject));
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void PortraitsLieInARowUpToFiveAndInAGridBeyond(int count, bool grid)
+    {
+        StartStage();
+        var board = Mode.portraitBoard!;
+        var objects = Mode.Movers.Take(count).ToList();
+        Assert.Equal(count, objects.Count);
+        board.Open(objects);
+        Host.StepSeconds(0.5 * count + 1);
+        Assert.Equal(count, board.listTarget.Count);
+        var parent = grid ? board.gridGroup!.Transform : board.group!.Transform;
+        Assert.All(board.listTarget, p => Assert.Same(parent, p.Transform.Parent));
+    }
+
+    [Fact]
+    public void APortraitGoesFromPixelatedToSharpToGrey()
+    {
+        StartStage();
+        var board = Mode.portraitBoard!;
+        Host.StepSeconds(2);
+        var target = Mode.ListTarget[0];
+        var item = board.listTarget.Single(p => p.Target == target);
+        Assert.Equal((PortraitItem.Effect.Pixelate, 1f), (item.EffectMode, item.EffectFactor));
+        Assert.True(item.image!.Pixelate > 1f);
+        Mode.TargetFound(target);
+        Host.StepSeconds(2);
+        Assert.Equal(0f, item.EffectFactor);
+        Assert.Equal(1f, item.Transform.LocalScale.X, 2);
+        Mode.AddDeadTarget(target);
+        Host.StepSeconds(2);
+        Assert.Equal((PortraitItem.Effect.Greyscale, 1f), (item.EffectMode, item.EffectFactor));
+        Assert.True(item.image!.Greyscale);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), item.pictureFrameTarget!.Color);
+        Mode.AddDeadTarget(Mode.Movers.First(m => !m.IsTarget)); // no portrait: nothing changes
+    }
+}
