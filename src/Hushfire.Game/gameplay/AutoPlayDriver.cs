@@ -223,7 +223,7 @@ public class AutoPlayDriver : Behaviour
             var actor = go.GetComponentInParent<BaseObject>();
             if (actor == target) return go.GetComponent<HitPart>() is { } p && p.part == aimPart;
             if (actor != null && actor.IsLive && actor.IsProtect) return false; // never shoot through the protected
-            bool passes = actor != null && actor.IsLive || go.GetComponent<ParticleSystem>() != null || go.Transform.Parent?.GameObject.Name == "Ragdoll";
+            bool passes = actor != null && actor.IsLive || GlobalFunc.IsSeeThrough(go);
             if (!passes) return false;
         }
         return false;

@@ -141,6 +141,65 @@ public class BriefingAndHudTests : StageFixture
         Assert.True(Host.RunUntil(() => Mode.state == GameMode.GameState.state_play, 200));
     }
 
+    /// <summary>Into the scope, then the rig holds still so the test alone turns the camera.</summary>
+    void ZoomAndHold()
+    {
+        Rig.OnSniperZoomButtonClick();
+        Host.StepSeconds(1);
+        Assert.Equal(DioramaController.SniperMode.SNIPER_MODE_ZOOM, Rig.DSniperMode);
+        Rig.Enabled = false;
+    }
+
+    public static TheoryData<string, bool> Aims => new()
+    {
+        { "steady", true },
+        { "switch", false },
+        { "unzoom", false },
+        { "paused", false },
+        { "dead", false },
+        { "wall", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Aims))]
+    public void HoldingTheScopeSteadyIdentifies(string situation, bool identified)
+    {
+        StartStage();
+        var progress = Mode.targetProgressImpl!;
+        var target = Mode.ListTarget[0];
+        var other = Mode.Movers.First(m => !m.IsTarget && m != target);
+        Mode.SetActiveAllAI(false);
+        ZoomAndHold();
+        if (situation == "wall")
+        {
+            var wall = new GameObject("Wall");
+            wall.AddComponent<BoxCollider>();
+            wall.Transform.Position = Vector3.Lerp(Cam.Transform.Position, PartCentre(target, HitPart.Parts.Body), 0.5f);
+            wall.Transform.LocalScale = new Vector3(3, 3, 0.2f);
+            wall.Transform.LookAt(Cam.Transform.Position);
+        }
+        if (situation == "dead") target.health = 0;
+        int points = Mode.currentPoint;
+        bool filled = false;
+        // 2.4 s of aim: 1 s steady time and 1 s of gauge fit, unless something breaks the hold
+        for (int i = 0; i < 72; i++)
+        {
+            var aim = situation == "switch" && i % 27 == 26 ? other : target;
+            Cam.Transform.LookAt(PartCentre(aim, HitPart.Parts.Body));
+            if (situation == "unzoom" && i == 45) { Rig.Enabled = true; Rig.OnSniperZoomOut(true); Host.Step(); ZoomAndHold(); }
+            if (situation == "paused" && i == 10) Mode.Paused = true;
+            Host.Step();
+            filled |= progress.Gauge.Fill > 0.5f;
+        }
+        Assert.Equal(identified, !progress.IsUnknown(target) && situation != "dead");
+        Assert.Equal(identified, filled);
+        if (situation == "dead") Assert.False(progress.IsUnknown(target)); // it left the list, unpaid
+        Cam.Transform.LookAt(Cam.Transform.Position + new Vector3(0, 10, 1)); // away into the sky while the points land
+        Host.StepSeconds(3);
+        Assert.Equal(identified ? 1 : 0, StageManager.Instance!.gameData.targetingCount);
+        Assert.Equal(points + (identified ? Mode.PointValues.targeting : 0), Mode.currentPoint);
+    }
+
     [Fact]
     public void TheSearchSkillIdentifiesLiveTargetsOneAfterAnotherWithoutPayingForTheDead()
     {
@@ -160,7 +219,7 @@ public class BriefingAndHudTests : StageFixture
     }
 
     [Fact]
-    public void AnIndicatorIsMadeOnceFollowsItsObjectAndGoesWithIt()
+    public void AnIndicatorFollowsItsObjectAndTurnsIntoAnArrowAtTheEdge()
     {
         StartStage();
         var manager = Mode.offScreenIndicatorManager!;
@@ -170,11 +229,30 @@ public class BriefingAndHudTests : StageFixture
         Assert.Single(manager.listTargets);
         var indicator = manager.GetTarget(target.GameObject)!.GetComponent<TargetIndicator>()!;
         Assert.Equal(TargetIndicator.TargetIndicatorType.Target, indicator.IndicatorType);
+        Rig.Enabled = false;
         Cam.Transform.LookAt(target.Transform.Position + Vector3.UnitY);
         Host.StepSeconds(1.2);
         Assert.False(indicator.IsOffScreen);
         var centre = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
         Assert.True(Vector2.Distance(centre, new Vector2(indicator.Transform.Position.X, indicator.Transform.Position.Y)) < ScreenInfo.Height / 2f);
+
+        // turned away: the object is off the edge and the arrow points away from the centre, towards it
+        var away = Cam.Transform.Position + Vector3.Transform(target.Transform.Position - Cam.Transform.Position, Rotation.Euler(0, 75, 0));
+        Cam.Transform.LookAt(away);
+        Host.StepSeconds(1.2);
+        Assert.True(indicator.IsOffScreen);
+        var p = indicator.Transform.Position;
+        Assert.True(p.X <= 40 || p.X >= ScreenInfo.Width - 40);
+        Assert.InRange(p.Y, 0, ScreenInfo.Height);
+        float z = Rotation.ToEuler(indicator.Transform.LocalRotation).Z;
+        float expected = MathF.Atan2(p.Y - ScreenInfo.Height / 2f, p.X - ScreenInfo.Width / 2f) * MathEx.Rad2Deg - 90f;
+        Assert.Equal(0f, MathF.Abs(MathF.IEEERemainder(z - expected, 360f)), 0);
+        Assert.Same(indicator.arrowSprite, indicator.MainImage!.Sprite);
+
+        // straight behind the camera it still sits on an edge, not mirrored into the screen
+        Cam.Transform.LookAt(Cam.Transform.Position - (target.Transform.Position - Cam.Transform.Position));
+        Host.Step(2);
+        Assert.True(indicator.IsOffScreen);
 
         target.health = 0;
         GameMode.RemoveIndicator(target.GameObject);

@@ -127,16 +127,18 @@ public class TargetProgressImpl : Behaviour
         UpdateTargetProgress(aimed);
     }
 
-    /// <summary>The live unidentified object whose collider is the nearest under the screen centre, if any.</summary>
+    /// <summary>The live unidentified object whose collider is the nearest under the screen centre, if any (ragdoll bones and effects are looked through).</summary>
     GameObject? GetRayTarget()
     {
         var cam = Camera.Main;
         if (cam is null) return null;
         var ray = cam.ScreenPointToRay(new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
-        if (Physics.RaycastAll(ray, hits) == 0) return null;
-        var nearest = hits[0];
-        foreach (var h in hits) if (h.Distance < nearest.Distance) nearest = h;
-        var actor = nearest.Collider.GameObject.GetComponentInParent<BaseObject>();
+        RaycastHit? nearest = null;
+        Physics.RaycastAll(ray, hits);
+        foreach (var h in hits)
+            if (!GlobalFunc.IsSeeThrough(h.Collider.GameObject) && (nearest is not { } n || h.Distance < n.Distance)) nearest = h;
+        if (nearest is not { } hit) return null;
+        var actor = hit.Collider.GameObject.GetComponentInParent<BaseObject>();
         if (actor is null || !unknownList.Contains(actor)) return null;
         if (actor.IsLive) return actor.GameObject;
         unknownList.Remove(actor);

@@ -129,7 +129,7 @@ public class DioramaControlShot : Behaviour
                     });
                 }
             }
-            else if (colliderObject.GetComponent<ParticleSystem>() is null && colliderObject.Transform.Parent?.GameObject.Name != "Ragdoll")
+            else if (!GlobalFunc.IsSeeThrough(colliderObject))
                 penetrate = false;
             if (meshHit < 0 && hit.Collider.GetType() == typeof(MeshCollider)) meshHit = i;
         }
