@@ -41,8 +41,13 @@ def marker(x, y):
     return None
 
 
+def ring(x, y):
+    import math
+    return (1.0, 1.0) if 0.72 < math.hypot(x, y) < 0.98 else None
+
+
 def write_icons():
-    for name, fn in (("Arrow", arrow), ("Marker", marker)):
+    for name, fn in (("Arrow", arrow), ("Marker", marker), ("Ring", ring)):
         png(os.path.join(ROOT, "Images", name + ".png"), SIZE, SIZE, render(fn))
         with open(os.path.join(ROOT, name + ".sprite.json"), "w", newline="\n") as f:
             f.write('{ "texture": "UI/Icons/Images/%s", "rect": [0, 0, %d, %d] }\n' % (name, SIZE, SIZE))
@@ -129,7 +134,7 @@ def use_skill_board():
     ], children=[
         ui("Icon", rect(size=(64, 64)), comps=[image("#FFD54A", shape="Circle", raycast=False)]),
         ui("Gauge", rect((0, 0, 1, 1), size=(-8, -8)),
-           comps=[image("#FFFFFF80", shape="Circle", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0)]),
+           comps=[image("#FFD54AF0", raycast=False, sprite="UI/Icons/Ring", imageType="Filled", fillMethod="Radial360", fillAmount=0)]),
         ui("Label", rect((0, 0, 1, 0), pos=(0, -14), size=(40, 26)), comps=[text("SKILL", 16, style="Bold")]),
     ])
     # above the joystick, clear of the left view button
@@ -145,9 +150,8 @@ def use_skill_board():
 def target_progress():
     # a ring round the crosshair that fills while the scope rests on someone
     return ui("TargetProgress", rect(size=(96, 96)), active=False, comps=[
-        image("#FFD54AE0", shape="Circle", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0),
-        {"type": "TargetProgressImpl"}], children=[
-        ui("Hole", rect(size=(80, 80)), comps=[image("#FFFFFF", shape="Circle", raycast=False), {"type": "Mask", "inverse": True, "showMaskGraphic": False}])])
+        image("#FFD54AF0", raycast=False, sprite="UI/Icons/Ring", imageType="Filled", fillMethod="Radial360", fillAmount=0),
+        {"type": "TargetProgressImpl"}])
 
 
 def indicators():

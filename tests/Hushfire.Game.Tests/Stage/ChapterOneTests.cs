@@ -23,6 +23,9 @@ public class ChapterOneTests : GameTest
         Assert.Equal(GameMode.GameState.stage_success, GameMode.Instance!.state);
         Assert.True(GameMode.Instance!.ListTarget.Count >= 1);
         Assert.All(GameMode.Instance!.ListTarget, t => Assert.False(t.IsLive));
+        // through the briefing, and each target identified before it was shot
+        Assert.Single(SkillSystem.Instance!.useSkills);
+        Assert.True(manager.gameData.targetingCount >= GameMode.Instance!.ListTarget.Count, $"{manager.gameData.targetingCount} identified");
         Assert.DoesNotContain(Logs.Errors, e => e.Contains("not found") || e.Contains("could not"));
     }
 }

@@ -58,10 +58,13 @@ public class GameIntroEx : Behaviour
     {
         if (Camera.Main is { } cam)
         {
-            cam.Transform.Position = new Vector3(0, 100, 0);
-            cam.Transform.LookAt(Vector3.Zero);
+            // from high above the square down to where play starts
             var t = cam.Transform;
-            Tween.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, 0f, CameraDropSeconds).SetTarget(this);
+            var (position, rotation) = (t.LocalPosition, t.LocalRotation);
+            t.Position = new Vector3(0, 100, 0);
+            t.LookAt(Vector3.Zero);
+            Tween.To(() => t.LocalPosition, p => t.LocalPosition = p, position, CameraDropSeconds).SetEase(Ease.OutCubic).SetTarget(this);
+            Tween.To(() => t.LocalRotation, r => t.LocalRotation = r, rotation, CameraDropSeconds).SetEase(Ease.InOutCubic).SetTarget(this);
         }
         yield return new WaitSeconds(0.5f);
         yield return new WaitSeconds(1.5f);

@@ -25,8 +25,6 @@ public class PortraitItem : Behaviour
         if (image is null) return;
         image.Pixelate = mode == Effect.Pixelate && EffectFactor > 0f ? 1f + EffectFactor * (PixelBlock - 1f) : 0f;
         image.Greyscale = mode == Effect.Greyscale && EffectFactor >= 0.5f;
-        if (image.Texture is RenderTexture && target != null && PortraitPictures.Coarse(target) is { } coarse)
-            image.Texture = mode == Effect.Pixelate && EffectFactor >= 0.5f ? coarse : PortraitPictures.Sharp(target);
     }
 
     Tween FactorTo(float to, float seconds) =>
@@ -109,7 +107,7 @@ public class PortraitBoard : Behaviour
             var copy = Instantiate(prefab, parent);
             var item = copy.GetComponent<PortraitItem>();
             if (item is null) { Destroy(copy); continue; }
-            if (item.image != null) item.image.Texture = PortraitPictures.Sharp(obj);
+            if (item.image != null) item.image.Texture = PortraitPictures.Picture(obj);
             copy.SetActive(false);
             listTarget.Add(item);
             opened.Add(obj);

@@ -4,33 +4,27 @@ using Hushfire.Engine;
 
 /// <summary>
 /// Each portrait's picture: a camera looks at the object's head and shoulders for a couple of frames
-/// at stage start and draws it into a texture, once sharp and once coarse (the unidentified look).
-/// Headless nothing is drawn; the textures stay blank.
+/// and draws it into a texture. Headless nothing is drawn; the texture stays blank.
 /// </summary>
 public static class PortraitPictures
 {
     public const int Size = 128;
-    public const int CoarseSize = 12;
 
-    static readonly Dictionary<BaseObject, (RenderTexture sharp, RenderTexture coarse)> pictures = new();
+    static readonly Dictionary<BaseObject, RenderTexture> pictures = new();
 
     static PortraitPictures() => Runtime.Resetting += pictures.Clear;
 
-    public static RenderTexture Sharp(BaseObject obj) => Get(obj).sharp;
-    public static RenderTexture? Coarse(BaseObject obj) => pictures.TryGetValue(obj, out var p) ? p.coarse : null;
-
-    static (RenderTexture sharp, RenderTexture coarse) Get(BaseObject obj)
+    /// <summary>The object's picture, taken over the next frames the first time it is asked for.</summary>
+    public static RenderTexture Picture(BaseObject obj)
     {
         if (pictures.TryGetValue(obj, out var p)) return p;
-        var sharp = new RenderTexture(Size, Size);
-        var coarse = new RenderTexture(CoarseSize, CoarseSize) { FilterMode = FilterMode.Point };
-        p = (sharp, coarse);
+        p = new RenderTexture(Size, Size);
         pictures[obj] = p;
         var (eye, look) = Framing(obj);
         var go = new GameObject("PortraitCamera_" + obj.Name);
         go.Transform.Position = eye;
         go.Transform.LookAt(look);
-        go.AddComponent<PortraitShot>().Take(sharp, coarse);
+        go.AddComponent<PortraitShot>().Take(p, 2f * MathF.Atan(0.35f / Vector3.Distance(eye, look)) * MathEx.Rad2Deg);
         return p;
     }
 
@@ -50,25 +44,24 @@ public static class PortraitPictures
         forward.Y = 0;
         forward = forward.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(forward);
         var look = head - new Vector3(0, 0.18f, 0);
-        return (look + forward * 1.1f + new Vector3(0, 0.05f, 0), look);
+        // from the player's side when there is one: the view the player has of them, narrowed to the face
+        if (Camera.Main is { } main) return (main.Transform.Position, look);
+        return (look + forward * 2f + new Vector3(0, 0.05f, 0), look);
     }
 
-    /// <summary>Draws the two pictures over a few frames, then goes.</summary>
+    /// <summary>Draws the picture over a couple of frames, then goes.</summary>
     sealed class PortraitShot : Behaviour
     {
-        public void Take(RenderTexture sharp, RenderTexture coarse) => StartRoutine(Run(sharp, coarse));
+        public void Take(RenderTexture picture, float fov) => StartRoutine(Run(picture, fov));
 
-        IEnumerator Run(RenderTexture sharp, RenderTexture coarse)
+        IEnumerator Run(RenderTexture picture, float fov)
         {
             var cam = GameObject.AddComponent<Camera>();
-            cam.FieldOfView = 30f;
+            cam.FieldOfView = fov;
             cam.NearClipPlane = 0.2f;
             cam.ClearFlags = CameraClearFlags.SolidColor;
             cam.BackgroundColor = new Color(0.55f, 0.62f, 0.7f);
-            cam.TargetTexture = sharp;
-            yield return null;
-            yield return null;
-            cam.TargetTexture = coarse;
+            cam.TargetTexture = picture;
             yield return null;
             yield return null;
             Destroy(GameObject);
