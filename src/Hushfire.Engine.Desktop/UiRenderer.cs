@@ -83,7 +83,6 @@ internal sealed partial class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>For a graphic under an inverse mask: starts the shader that leaves the mask's shape out.</summary>
     readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>The screen rectangle around a world-canvas graphic's corners, or null when it is behind its camera.</summary>

@@ -119,7 +119,6 @@ def town():
         table("TableB", (11, 0, -2), "#F0F0F0"),
         table("TableC", (7, 0, 6), "#3A8AD9"),
         bus_stop("BusStop", (10, 0, -12)),
-        prim("GasCanister", "Cylinder", (13, 0.6, -12), (0.5, 0.6, 0.5), "#C23B2A", collider="mesh"),
         car("CarRed", (-21, 0, -6), "#B53A2E"),
         car("CarBlue", (-21, 0, 4), "#2E5AB5"),
         car("Van", (-24.5, 0, -10), "#E8E4D8"),
@@ -151,13 +150,19 @@ def kill_camera():
          "StartSize": {"Constant": 0.25}, "StartLifetime": {"Constant": 0.8}, "StartColor": {"Constant": color}}])
     trail = obj("FootTail", active=False, comps=[{"type": "TrailRenderer", "Time": 0.6, "StartWidth": 0.08, "EndWidth": 0.0,
                                                    "StartColor": [1, 1, 1, 0.7], "EndColor": [1, 1, 1, 0]}])
-    # the bullet is tweened out-cubic by its projectile mover: it leaves the camera fast and stays ahead of it
-    return obj("DirectManager", comps=[{"type": "DirectManager", "projectilePrefab": "res:VisualEffects/KillCamProjectile",
+    # the bullet is tweened out-cubic by its projectile mover: it leaves the camera fast and stays ahead of it;
+    # slug and trail are drawn larger than life so they read from behind
+    bullet = obj("Bullet", active=False, comps=[{"type": "ProjectileMover", "speed": 0}], children=[
+        prim("Slug", "Capsule", (0, 0, 0), (0.12, 0.22, 0.12), "#F2C14E", rot=(90, 0, 0), shadows=False),
+        obj("Trail", pos=(0, 0, -0.2), comps=[{"type": "TrailRenderer", "Time": 0.5, "StartWidth": 0.14, "EndWidth": 0.0,
+                                                 "StartColor": [1, 0.95, 0.8, 0.9], "EndColor": [1, 1, 1, 0]}]),
+    ])
+    return obj("DirectManager", comps=[{"type": "DirectManager", "projectilePrefab": t + "Bullet",
                                         "colliderHit": t + "ColliderHit", "intakeExplosionPrefab": t + "IntakeExplosion",
                                         "forceExplosionPrefab": "res:VisualEffects/Explosion", "footTailPrefab": t + "FootTail",
                                         "soundShining": "DioramaSound/TargetSuccess", "soundFlyout": ["DioramaSound/DeathFly"],
                                         "enableShakeCamera": True}],
-               children=[obj("Templates", children=[flash, burst("IntakeExplosion", [1, 0.8, 0.3, 1]), trail])])
+               children=[obj("Templates", children=[bullet, flash, burst("IntakeExplosion", [1, 0.8, 0.3, 1]), trail])])
 
 
 def rig():

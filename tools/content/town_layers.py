@@ -42,8 +42,8 @@ class Layer:
         self.people.append({"template": "Prefabs/Actors/Person", "name": name, "position": list(pos),
                             "rotation": [0, rot, 0], "overrides": overrides})
 
-    def build(self):
-        return obj(self.name, active=False, children=self.people + [obj("Tasks", children=self.tasks), obj("Paths", children=self.paths)])
+    def build(self, *extra):
+        return obj(self.name, active=False, children=self.people + [obj("Tasks", children=self.tasks), obj("Paths", children=self.paths)] + list(extra))
 
     # task helpers
     def loop(self, owner, speed, *points):
@@ -120,7 +120,22 @@ def layer3():
              tasks=[L.loop("Jogger", 2.6, (16, 0, -12.4), (-8, 0, -12.4))])
     L.person("Officer", (5, 0, -5), 160, "Police", *POLICE, viewDistance=14, viewAngle=80, fovDraw=True,
              tasks=[L.task("OfficerLook", "SetYAxisTask", angle=160)])
-    return L.build()
+    return L.build(canister_hint())
+
+
+def canister_hint():
+    """Once play starts in the square's view, the canister pulses with a yellow outline for a few seconds."""
+    return obj("StageScript", comps=[{"type": "StateMachine", "FsmName": "Hint", "StartState": "Start",
+        "Variables": [{"$type": "GameObjectVariable", "Name": "canister", "Value": "StageObjects/GasCanister"}],
+        "States": [
+            {"Name": "Start", "Actions": [{"$type": "StartStageAction"}], "Transitions": [{"Event": "FINISHED", "To": "InView"}]},
+            {"Name": "InView", "Actions": [{"$type": "WaitZoneAction", "zoneType": "none"}], "Transitions": [{"Event": "FINISHED", "To": "Mark"}]},
+            {"Name": "Mark", "Actions": [
+                {"$type": "OutlineEffectAttachAction", "actorObject": {"Variable": "canister"}, "mode": "OutlineVisible",
+                 "color": [1, 0.85, 0.2, 1], "width": 4, "speed": 2},
+                {"$type": "WaitAction", "Time": 6}], "Transitions": [{"Event": "FINISHED", "To": "Unmark"}]},
+            {"Name": "Unmark", "Actions": [{"$type": "OutlineEffectDetachAction", "actorObject": {"Variable": "canister"}}]},
+        ]}])
 
 
 def layer4():

@@ -7,8 +7,6 @@ using Hushfire.Engine;
 /// </summary>
 public static class StageHooks
 {
-    public static Action<BaseObject>? PlayEffectObject;
-
     // Stage controller links to the HUD boards, guide and missions.
     public static Action<GameMode>? StageStarted;
     public static Func<bool> IsTutorial = static () => false;
@@ -26,7 +24,6 @@ public static class StageHooks
 
     public static void Clear()
     {
-        PlayEffectObject = null;
         StageStarted = null;
         IsTutorial = static () => false;
         PlayOpened = null;
