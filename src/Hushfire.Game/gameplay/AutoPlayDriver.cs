@@ -29,6 +29,10 @@ public class AutoPlayDriver : Behaviour
     public int stagesToPlay;
 
     public int ShotsFired { get; private set; }
+
+    /// <summary>The people fired at, in order (explosives left out).</summary>
+    public IReadOnlyList<BaseObject> ShotAt => shotAt;
+    readonly List<BaseObject> shotAt = new();
     public int StagesFinished { get; private set; }
     public int NextStagePresses { get; private set; }
     ResultBoard? countedBoard;
@@ -130,6 +134,7 @@ public class AutoPlayDriver : Behaviour
             {
                 Tap(rig.buttonShot);
                 ShotsFired++;
+                if (target is not StaticObject && !shotAt.Contains(target)) shotAt.Add(target);
             }
             return;
         }
