@@ -121,6 +121,43 @@ public class BriefingAndHudTests : StageFixture
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    static bool SameCards(GameSelectSkillBoard board, List<GameObject> cards) => board.selectSkills.SequenceEqual(cards);
+
+    [Fact]
+    public void TheOfferRedrawsOnceForAWatchedAdAndOnceForGoldTheBackendTook()
+    {
+        SimpleIntroScript.StartMobileServices(); // as the start-up scene does
+        var backend = new Online.FakeBackendClient();
+        BackendClient.Instance = backend;
+        UserManager.Instance!.OwnerUser.GOLD = "300";
+        StartStage(skills: true);
+        var board = Mode.gameSelectSkillBoard!;
+        Assert.True(Host.RunUntil(() => board.adButton!.OnClick.ListenerCount > 0, 100));
+
+        // a skipped ad changes nothing; a watched one draws again and its button goes
+        var cards = board.selectSkills.ToList();
+        TapUi(board.adButton!.GameObject);
+        var overlay = Platform.LocalAdNetwork.Shared.Showing!;
+        Host.StepSeconds(Platform.LocalAdNetwork.Shared.WatchSeconds + 0.2);
+        TapUi(overlay.CloseButton!.GameObject);
+        Assert.True(Host.RunUntil(() => !board.adButton!.GameObject.ActiveSelf, 300));
+        Assert.False(SameCards(board, cards));
+        Assert.True(Host.RunUntil(() => !board.runningRandomSkill, 100));
+
+        // gold: the server function, then the inventory; a failure leaves the button
+        cards = board.selectSkills.ToList();
+        backend.Failing.Add("SkillListReset");
+        TapUi(board.goldButton!.GameObject);
+        Assert.True(RunUntilAnswered(() => backend.Release() || !WorkflowManager.Instance!.IsWork(), 200));
+        Host.Step(5);
+        Assert.True(SameCards(board, cards));
+        Assert.True(board.goldButton!.GameObject.ActiveSelf);
+        TapUi(board.goldButton!.GameObject);
+        Assert.True(RunUntilAnswered(() => { backend.ReleaseAll(); return !board.goldButton!.GameObject.ActiveSelf; }, 300));
+        Assert.Equal(new[] { "SkillListReset", "SkillListReset", "GetUserInventory" }, backend.Names.Where(n => n is "SkillListReset" or "GetUserInventory"));
+        Assert.False(SameCards(board, cards));
+    }
+
     [Fact]
     public void TheOfferDoesNotRedrawForTooLittleGoldAndAPickStartsPlay()
     {
