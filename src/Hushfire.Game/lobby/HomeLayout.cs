@@ -95,7 +95,7 @@ public class HomeLayout : BaseLayout
             LobbyManager.Instance?.OpenPopup(Popup.PopupType.OK, LobbyManager.Text("ID_AD_ERROR_PLAYFAB"), null, null);
     }
 
-    public void OnClickADFree() => LobbyManager.Instance?.Shell?.OnClickGoodsButton(Input.MousePosition);
+    public void OnClickADFree() => LobbyManager.Instance?.Shell?.OnClickGoodsButton(MainPanel.PointerPosition);
 
     public void OnClickZombieButton() =>
         LobbyManager.Instance?.OpenPopup(Popup.PopupType.OK, LobbyManager.Text("ID_COMMING_SOON"), null, null);

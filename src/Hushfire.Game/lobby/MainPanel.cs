@@ -71,7 +71,10 @@ public class MainPanel : Behaviour
         if (bottomLayout != null) bottomLayout.AnchoredPosition = new Vector2(0, -bottomLayout.Rect.Height);
     }
 
-    static void Arm(Button? button, Action<Vector2> handler) => button?.OnClick.AddListener(() => handler(Input.MousePosition));
+    static void Arm(Button? button, Action<Vector2> handler) => button?.OnClick.AddListener(() => handler(PointerPosition));
+
+    /// <summary>Where the finger (or else the mouse) is, in screen pixels.</summary>
+    public static Vector2 PointerPosition => Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
 
     /// <summary>Turns about the view axis at ten degrees a second, for ever (until its tweens are killed).</summary>
     public static void SpinForever(Transform t)

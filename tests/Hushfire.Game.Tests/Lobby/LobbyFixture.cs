@@ -19,7 +19,7 @@ public abstract class LobbyFixture : GameTest
         BackendClient.Instance = Backend;
         Backend.UserData = TestRecords.Full();
         Backend.MainMissionTable = """{"mainMissionType":[0,0],"mainMissionValue":[5,10],"mainMissionRewardType":[0,0],"mainMissionRewardValue":[500,500]}""";
-        Backend.FunctionResults["CheckIn"] = new System.Text.Json.Nodes.JsonObject { ["loginStreak"] = 3 };
+        Backend.FunctionResults["CheckIn"] = new System.Text.Json.Nodes.JsonObject { ["loginStreak"] = -1 };
         Backend.Override = p =>
         {
             if (p.Request is LoginWithCustomIDRequest or LoginWithGoogleAccountRequest or LoginWithGameCenterRequest) Backend.LoggedIn = true;
