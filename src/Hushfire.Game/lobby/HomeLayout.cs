@@ -68,23 +68,19 @@ public class HomeLayout : BaseLayout
 
     public void OnClickRewardAd()
     {
+        // the ad or its reward is still on its way (the loading overlay is up): a second tap asks for nothing
+        if (WorkflowManager.Instance?.IsWork() == true) return;
         if (rewardAdComplete)
         {
             LobbyManager.Instance?.OpenPopup(Popup.PopupType.OK, LobbyManager.Text("ID_AD_ERROR_TWICE"), null, null);
             return;
         }
-        // the ad is spent from the tap on, so a second tap before it answers cannot ask for a second reward
-        rewardAdComplete = true;
         AdTypeService.Instance.ShowRewardedAd(OnRewardedADComplete);
     }
 
     public void OnRewardedADComplete(AdTypeService.RewardReaction reaction)
     {
-        if (reaction != AdTypeService.RewardReaction.RewardReaction_Rewarded)
-        {
-            rewardAdComplete = false;
-            return;
-        }
+        if (reaction != AdTypeService.RewardReaction.RewardReaction_Rewarded) return;
         rewardAdComplete = true;
         WorkflowManager.Instance?.Add(new RecvUpdateRewardADWorkflow(RecvUpdateRewardADWorkflow.RewardType.LobbyWatchAD, RequestRewardAD), true);
     }
