@@ -138,12 +138,12 @@ public class AuthPanel : BasePanel
         var workflow = new GoogleSignInWorkflow(authService.WebClientId);
         workflow.OnGoogleAuthFinished += task =>
         {
-            if (task.IsFaulted)
+            if (Canceled(task)) OnAddStatusText("GoogleSignInCanceled");
+            else if (task.IsFaulted)
             {
                 OnAddStatusText("GoogleLoginFail");
                 OnAddStatusText(SignInErrorLine(task.Exception));
             }
-            else if (task.IsCanceled) OnAddStatusText("GoogleSignInCanceled");
             else
             {
                 OnAddStatusText("GoogleSignInSuccess");
@@ -154,9 +154,13 @@ public class AuthPanel : BasePanel
         WorkflowManager.Instance?.Add(workflow, true);
     }
 
+    /// <summary>A sign-in the player cancelled; the desktop sign-in reports that as a fault carrying a cancellation.</summary>
+    public static bool Canceled(Task task) =>
+        task.IsCanceled || task.Exception is { } e && e.Flatten().InnerExceptions.All(x => x is OperationCanceledException);
+
     /// <summary>The status line of a faulted Google sign-in: its first inner error, or the whole error.</summary>
     public static string SignInErrorLine(AggregateException? error) =>
-        error?.InnerExceptions.FirstOrDefault() is { } inner
+        error?.Flatten().InnerExceptions.FirstOrDefault() is { } inner
             ? LobbyManager.Format("{0} : {1} {2}", "GotError", inner.GetType().Name, inner.Message)
             : LobbyManager.Format("{0}?!?{1}", "GotUnexpectedException", error?.ToString() ?? "");
 
@@ -250,15 +254,15 @@ public class ConnectPanel : BasePanel
         var google = new GoogleSignInWorkflow(authService.WebClientId);
         google.OnGoogleAuthFinished += task =>
         {
-            if (task.IsFaulted)
+            if (AuthPanel.Canceled(task))
+            {
+                OnAddStatusText("GoogleSignInCanceled");
+                Close(ConnectResult.ConnectResult_AuthFail);
+            }
+            else if (task.IsFaulted)
             {
                 OnAddStatusText("GoogleLoginFail");
                 OnAddStatusText(AuthPanel.SignInErrorLine(task.Exception));
-                Close(ConnectResult.ConnectResult_AuthFail);
-            }
-            else if (task.IsCanceled)
-            {
-                OnAddStatusText("GoogleSignInCanceled");
                 Close(ConnectResult.ConnectResult_AuthFail);
             }
             else
