@@ -11,11 +11,34 @@ public abstract class LobbyPopup : Behaviour
 {
     public const float GrowSeconds = 0.25f, HideDelay = 0.5f;
 
-    protected static IEnumerator WaitTurn(object self)
+    // popups that asked to open and are not hidden yet, first come first shown
+    static readonly List<LobbyPopup> turns = new();
+
+    static LobbyPopup() => Runtime.Resetting += turns.Clear;
+
+    protected void TakeTurn()
     {
-        while (WorkflowManager.Instance?.IsWork() == true || LobbyManager.Instance?.Shell?.OtherPopupShown(self) == true)
-            yield return null;
+        turns.RemoveAll(p => !p.IsAlive());
+        if (!turns.Contains(this)) turns.Add(this);
     }
+
+    void EndTurn() => turns.Remove(this);
+
+    /// <summary>Until the queue is idle, the popups asked for earlier are gone and the review prompt is answered.</summary>
+    protected IEnumerator WaitTurn()
+    {
+        while (true)
+        {
+            turns.RemoveAll(p => !p.IsAlive() || !p.GameObject.ActiveInHierarchy);
+            if (!turns.Contains(this)) turns.Add(this);
+            bool idle = WorkflowManager.Instance?.IsWork() != true;
+            bool review = LobbyManager.Instance?.Shell?.reviewPopup is { } r && r.ActiveSelf;
+            if (idle && !review && turns[0] == this) yield break;
+            yield return null;
+        }
+    }
+
+    protected override void OnDisable() => EndTurn();
 
     protected void ScaleTo(Transform t, float s, Ease ease = Ease.InOutCirc)
     {
@@ -26,6 +49,7 @@ public abstract class LobbyPopup : Behaviour
     protected IEnumerator HideLater()
     {
         yield return new WaitSeconds(HideDelay);
+        EndTurn();
         GameObject.SetActive(false);
     }
 
@@ -44,6 +68,7 @@ public class LevelupPanel : LobbyPopup
     public void Open(DelegateFunc.callParam06 _call)
     {
         GameObject.SetActive(true);
+        TakeTurn();
         call = _call;
         Transform.LocalScale = Vector3.Zero;
         if (StageManager.Instance is { } m) m.prevLevelup = false;
@@ -52,7 +77,7 @@ public class LevelupPanel : LobbyPopup
 
     IEnumerator RunOpen()
     {
-        yield return WaitTurn(this);
+        yield return WaitTurn();
         if (title != null) title.Content = GlobalFunc.GetLevelTitle();
         if (level != null) level.Content = LobbyManager.Format("{0}", UserManager.Instance?.OwnerUser.GetLevel() ?? 1);
         ScaleTo(Transform, 1f);
@@ -94,6 +119,7 @@ public class BuyPopup : LobbyPopup
     public void Open(DelegateFunc.callParam06? _call, string weapon)
     {
         GameObject.SetActive(true);
+        TakeTurn();
         StopRoutine(opening);
         Self?.OnClick.RemoveListener(OnClickClose);
         Armed = false;
@@ -107,7 +133,7 @@ public class BuyPopup : LobbyPopup
 
     IEnumerator RunOpen(string text)
     {
-        yield return WaitTurn(this);
+        yield return WaitTurn();
         var sprite = (tableManager ?? TableManager.Instance)?.GetItemUI_Weapon(text);
         if (sprite != null && weapon != null)
         {
@@ -166,6 +192,7 @@ public class ProgressiveRewardsPanel : LobbyPopup
     {
         HomeWeapon?.GameObject.SetActive(false);
         GameObject.SetActive(true);
+        TakeTurn();
         Transform.LocalScale = Vector3.Zero;
         foreach (var item in items)
             if (item != null) item.Transform.LocalScale = Vector3.Zero;
@@ -180,7 +207,7 @@ public class ProgressiveRewardsPanel : LobbyPopup
 
     IEnumerator RunOpen(int streak)
     {
-        yield return WaitTurn(this);
+        yield return WaitTurn();
         ScaleTo(Transform, 1f);
         yield return new WaitSeconds(GrowSeconds);
         for (int i = 0; i < items.Length; i++)

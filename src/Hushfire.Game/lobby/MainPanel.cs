@@ -156,13 +156,6 @@ public class MainPanel : Behaviour
         buyPopup?.Open(null, s);
     }
 
-    /// <summary>True while one of the lobby's popups other than <paramref name="except"/> is on screen.</summary>
-    public bool OtherPopupShown(object? except) =>
-        levelupPanel != null && levelupPanel != except && levelupPanel.GameObject.ActiveSelf
-        || buyPopup != null && buyPopup != except && buyPopup.GameObject.ActiveSelf
-        || progressiveRewardsPanel != null && progressiveRewardsPanel != except && progressiveRewardsPanel.GameObject.ActiveSelf
-        || reviewPopup != null && reviewPopup != except && reviewPopup.ActiveSelf;
-
     // ---- layouts ----
 
     IEnumerable<BaseLayout?> Layouts => new BaseLayout?[] { mainLayout, stageSelectLayout, missionLayout, rankLayout, shopLayout, goodsLayout, optionLayout };
