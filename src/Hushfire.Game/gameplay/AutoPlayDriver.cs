@@ -6,6 +6,7 @@ using Hushfire.Engine;
 /// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
 /// the chosen body part, and taps the fire button, all through the input path. When the result
 /// board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
+/// In the lobby it closes the popups once they take a tap and presses Play on home.
 /// </summary>
 public class AutoPlayDriver : Behaviour
 {
@@ -72,7 +73,13 @@ public class AutoPlayDriver : Behaviour
             if (--heldFrames == 0) input.Finger = null;
             return;
         }
-        if (mode is null || rig is null) { input.Finger = null; return; }
+        if (mode is null || rig is null)
+        {
+            input.Finger = null;
+            if (mode is null) PlayFromLobby();
+            return;
+        }
+        pressedPlay = false;
         if (mode.IsGameFinished)
         {
             input.Finger = null;
@@ -202,6 +209,29 @@ public class AutoPlayDriver : Behaviour
         }
         return false;
     }
+
+    bool pressedPlay;
+
+    /// <summary>In the lobby: closes the popups as they become ready, then presses Play on home.</summary>
+    void PlayFromLobby()
+    {
+        var shell = LobbyManager.Instance?.Shell;
+        if (shell is null || WorkflowManager.Instance?.IsWork() == true) return;
+        if (shell.levelupPanel is { Armed: true } levelup) Tap(levelup.GameObject);
+        else if (shell.buyPopup is { Armed: true } buy) Tap(buy.GameObject);
+        else if (shell.progressiveRewardsPanel is { Armed: true } streak) Tap(streak.closeButton?.GameObject);
+        else if (shell.reviewPopup is { ActiveSelf: true } review) Tap(review.GetComponentsInChildren<Button>().LastOrDefault()?.GameObject);
+        else if (!pressedPlay && shell.mainLayout is { IsOpen: true } home && home.lastPlayStartButton is { } play && play.GameObject.ActiveInHierarchy
+                 && !AnyPopupUp(shell))
+        {
+            pressedPlay = true;
+            Tap(play.GameObject);
+        }
+    }
+
+    static bool AnyPopupUp(MainPanel shell) =>
+        shell.levelupPanel?.GameObject.ActiveSelf == true || shell.buyPopup?.GameObject.ActiveSelf == true
+        || shell.progressiveRewardsPanel?.GameObject.ActiveSelf == true || shell.popup?.GameObject.ActiveSelf == true;
 
     void Tap(GameObject? button)
     {
