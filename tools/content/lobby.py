@@ -1,4 +1,5 @@
 """Writes content/scenes/LobbyScene.scene.json: the lobby over the town square as its backdrop."""
+import json
 import os
 from scenekit import obj, rect, ui, image, text, write
 from stage_fx import source
@@ -6,6 +7,13 @@ from stage_town import town
 from hud import icon
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "LobbyScene.scene.json")
+TITLE = os.path.join(os.path.dirname(__file__), "..", "..", "content", "backend", "title.json")
+
+
+def check_in_rewards():
+    """The gold of each check-in day, as the backend grants it."""
+    with open(TITLE) as f:
+        return json.load(f)["checkInRewards"]
 
 S = "Canvas/Shell/"
 HOME = S + "Layouts/Home/"
@@ -164,7 +172,7 @@ def slot(k):
 def reward_button(k, stars, gold):
     return ui("RewardButton%d" % (k + 1), rect((1, 0.5, 1, 0.5), pos=(-380 + 130 * k, 0), size=(118, 70)),
               comps=[image("#262D38", shape="RoundedRectangle", radius=14), {"type": "Button"}], children=[
-        ui("Shine", rect(size=(92, 92)), active=False, comps=[image("#FFD54A55", shape="RoundedRectangle", radius=18, raycast=False)]),
+        ui("Shine", rect(size=(136, 88)), active=False, comps=[image("#FFD54A66", shape="RoundedRectangle", radius=20, raycast=False)]),
         ui("Star", rect((0, 0.5, 0, 0.5), pos=(24, 12), size=(26, 26)), comps=[icon("Star", GOLD)]),
         label("Stars", rect((0, 0.5, 0, 0.5), pos=(62, 12), size=(50, 26)), str(stars), 22, style="Bold", align="MiddleLeft"),
         ui("Coin", rect((0, 0.5, 0, 0.5), pos=(24, -16), size=(22, 22)), comps=[icon("Coin", GOLD)]),
@@ -254,7 +262,7 @@ def buy_popup():
         ])])
 
 
-def day_cell(i):
+def day_cell(i, gold):
     p = "Canvas/ProgressiveRewardsPanel/Card/Days/Day%d/" % (i + 1)
     return ui("Day%d" % (i + 1), rect(pos=(-330 + 110 * i, 0), size=(96, 128)),
               comps=[{"type": "ProgressiveRewardsItem", "yoyoImage": p + "Yoyo", "disable": p + "Disable", "check": p + "Check", "current": p + "Current"}],
@@ -265,19 +273,20 @@ def day_cell(i):
                   ui("Current", stretch(), active=False, comps=[image("#C8901E", shape="RoundedRectangle", radius=14, raycast=False)]),
                   label("Day", rect((0.5, 1, 0.5, 1), pos=(0, -20), size=(90, 30)), "DAY %d" % (i + 1), 18, style="Bold"),
                   ui("Coin", rect(pos=(0, -4), size=(40, 40)), comps=[icon("Coin", GOLD)]),
-                  label("Amount", rect((0.5, 0, 0.5, 0), pos=(0, 22), size=(90, 28)), str(50 * (i + 1)), 20, color=GOLD, style="Bold"),
+                  label("Amount", rect((0.5, 0, 0.5, 0), pos=(0, 22), size=(90, 28)), str(gold), 20, color=GOLD, style="Bold"),
               ])
 
 
 def streak_popup():
     p = "Canvas/ProgressiveRewardsPanel/Card/"
+    days = check_in_rewards()
     return veil("ProgressiveRewardsPanel", comps=[{"type": "ProgressiveRewardsPanel", "adImage": p + "AdImage", "adButton": p + "AdButton",
                                                    "closeButton": p + "CloseButton",
-                                                   "items": [p + "Days/Day%d" % (i + 1) for i in range(7)]}], children=[
+                                                   "items": [p + "Days/Day%d" % (i + 1) for i in range(len(days))]}], children=[
         panel("Card", rect(size=(860, 460)), children=[
             label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -50), size=(800, 56)), "DAILY CHECK-IN", 42, color=GOLD, style="Bold"),
             label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(800, 30)), "Come back every day for a bigger reward", 20, color=MUTED),
-            ui("Days", rect(pos=(0, 20), size=(800, 140)), children=[day_cell(i) for i in range(7)]),
+            ui("Days", rect(pos=(0, 20), size=(800, 140)), children=[day_cell(i, g) for i, g in enumerate(days)]),
             ui("AdImage", rect((0.5, 0, 0.5, 0), pos=(-250, 62), size=(56, 56)), comps=[icon("Coin", GOLD)]),
             button("AdButton", rect((0.5, 0, 0.5, 0), pos=(-60, 62), size=(300, 70)), "WATCH AD: BONUS", color="#6A5212", size=24),
             button("CloseButton", rect((0.5, 0, 0.5, 0), pos=(220, 62), size=(200, 70)), "CLOSE", size=26),

@@ -116,8 +116,9 @@ public class Popup : Behaviour
         if (canvas != null)
         {
             rt.LocalScale = Vector3.One;
-            if (canvas.Transform is RectTransform crt) rt.SizeDelta = crt.Rect.Size;
             rt.SetParent(canvas.Transform, false);
+            // stretched over the whole canvas, so it covers every window size and not only a corner of it
+            rt.Stretch();
             rt.SetSiblingIndex(behind.GetSiblingIndex());
         }
         else Log.Warning("Popup: no object named \"Canvas\" for the background.");

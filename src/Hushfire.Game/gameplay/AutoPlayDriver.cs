@@ -211,6 +211,11 @@ public class AutoPlayDriver : Behaviour
     }
 
     bool pressedPlay;
+    float playPressedAt;
+
+    /// <summary>A layout that has finished growing or sliding in.</summary>
+    static bool Settled(Transform layout) =>
+        MathF.Abs(layout.LocalScale.X - 1f) < 1e-3f && (layout is not RectTransform rt || rt.AnchoredPosition.LengthSquared() < 1e-2f);
 
     /// <summary>In the lobby: closes the popups as they become ready, then presses Play on home.</summary>
     void PlayFromLobby()
@@ -221,10 +226,13 @@ public class AutoPlayDriver : Behaviour
         else if (shell.buyPopup is { Armed: true } buy) Tap(buy.GameObject);
         else if (shell.progressiveRewardsPanel is { Armed: true } streak) Tap(streak.closeButton?.GameObject);
         else if (shell.reviewPopup is { ActiveSelf: true } review) Tap(review.GetComponentsInChildren<Button>().LastOrDefault()?.GameObject);
-        else if (!pressedPlay && shell.mainLayout is { IsOpen: true } home && home.lastPlayStartButton is { } play && play.GameObject.ActiveInHierarchy
-                 && !AnyPopupUp(shell))
+        else if (shell.mainLayout is { IsOpen: true } home && home.lastPlayStartButton is { } play && play.GameObject.ActiveInHierarchy
+                 && !AnyPopupUp(shell) && Settled(home.Transform))
         {
+            // a press that did not leave the lobby (the layout was still moving) is tried again a second later
+            if (pressedPlay && Time.Elapsed - playPressedAt < 1f) return;
             pressedPlay = true;
+            playPressedAt = Time.Elapsed;
             Tap(play.GameObject);
         }
     }

@@ -133,10 +133,7 @@ public class StageSelectLayout : BaseLayout
 
     static void Shine(Button b, bool on)
     {
-        if (b.Transform.Find("Shine") is not { } shine) return;
-        shine.GameObject.SetActive(on);
-        shine.KillTweens();
-        if (on) MainPanel.SpinForever(shine);
+        b.Transform.Find("Shine")?.GameObject.SetActive(on);
     }
 
     public void OnClickReward1Button() => ClaimReward(0);

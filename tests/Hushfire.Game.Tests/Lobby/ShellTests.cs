@@ -115,6 +115,7 @@ public class ShellTests : LobbyFixture
         var background = Auth.Background;
         Assert.NotNull(background);
         Assert.Equal(Auth.Transform.GetSiblingIndex() - 1, background!.Transform.GetSiblingIndex());
+        Assert.Equal(((RectTransform)GameObject.Find("Canvas")!.Transform).WorldRect, ((RectTransform)background.Transform).WorldRect); // the whole screen
         Auth.Close();
         Host.StepSeconds(0.3);
         Auth.Open(_ => { });
