@@ -68,6 +68,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void AReadOnlyDataFolderIsRefused()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Path.Combine(dataDir, "read-only");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            // the superuser writes anywhere: nothing to refuse then
+            try { File.WriteAllText(Path.Combine(folder, "probe"), ""); return; }
+            catch (UnauthorizedAccessException) { }
+
+            var run = Start(["--headless", "--frames", "1", "--data-dir", folder]);
+
+            Assert.Equal(2, run.Code);
+            Assert.Contains("no permission to write there", run.Err);
+        }
+        finally { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    [Fact]
     public void AMissingSceneIsNotLoggedAsLoaded()
     {
         Start(["--headless", "--scene", "Nope"]);

@@ -1,6 +1,6 @@
 """The town's birds and its pedestrian traffic: landing places, the flock, and walkers on waypoint chains."""
 import math
-from scenekit import obj
+from scenekit import obj, prim
 
 IGNORE_RAYCAST = 2  # landing areas must not stop bullets
 
@@ -93,5 +93,23 @@ def traffic():
     return [waypoints(), obj("TrafficMover", children=walkers)]
 
 
+def stage_objects():
+    """The square's things to shoot: the gas canister by the bus stop, a weather vane and a blinking sign light."""
+    canister = prim("GasCanister", "Cylinder", (13, 0.6, -12), (0.5, 0.6, 0.5), "#C23B2A", collider="mesh", extra=[
+        {"type": "ExplosionObject", "damage": 30, "radius": 4.0, "damageDelay": 0.15,
+         "effectPrefab": "res:VisualEffects/Explosion", "destoryEffectTime": 4.0, "destoryTime": 1.0}],
+        children=[prim("Valve", "Cylinder", (0, 1.05, 0), (0.25, 0.1, 0.25), "#8A8A8A", shadows=False),
+                  prim("Band", "Cylinder", (0, 0.3, 0), (1.04, 0.08, 1.04), "#F2D23A", shadows=False)])
+    vane = obj("WeatherVane", pos=(0, 9.4, 19), children=[
+        prim("Pole", "Cylinder", (0, 0.6, 0), (0.06, 0.6, 0.06), "#3A3A3A", shadows=False),
+        obj("Arrow", pos=(0, 1.15, 0), comps=[{"type": "SelfRoationObject", "y": 1.5}], children=[
+            prim("Shaft", "Cube", (0, 0, 0), (0.06, 0.06, 1.1), "#2E2E2E", shadows=False),
+            prim("Head", "Cube", (0, 0, 0.55), (0.22, 0.06, 0.22), "#2E2E2E", rot=(0, 45, 0), shadows=False),
+            prim("Tail", "Cube", (0, 0.08, -0.5), (0.04, 0.25, 0.3), "#B03A2E", shadows=False)])])
+    beacon = prim("BusStopLight", "Sphere", (12.3, 3.3, -12.5), (0.18, 0.18, 0.18), "#FFC83A", shadows=False,
+                  extra=[{"type": "OnOffObject", "onTimer": 0.7, "offTimer": 0.5}])
+    return [obj("StageObjects", children=[canister, vane, beacon])]
+
+
 def town_life():
-    return birds() + traffic()
+    return birds() + traffic() + stage_objects()

@@ -37,7 +37,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            problem = e is UnauthorizedAccessException ? $"no permission to write there ({e.Message})" : e.Message;
+            problem = e is UnauthorizedAccessException ? $"no permission to write there ({e.Message.TrimEnd('.')})" : e.Message;
             return false;
         }
     }

@@ -4,7 +4,8 @@ using Hushfire.Engine;
 /// <summary>
 /// Plays a stage the way a player does, for tests, benchmarks and --autoplay: it picks a live
 /// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
-/// the chosen body part, and taps the fire button, all through the input path. When the result
+/// the chosen body part, and taps the fire button, all through the input path. An explosive whose
+/// blast would kill every target is shot instead, once the blast lines up. When the result
 /// board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
 /// In the lobby it closes the popups once they take a tap and presses Play on home.
 /// </summary>
@@ -89,8 +90,17 @@ public class AutoPlayDriver : Behaviour
         if (mode.state != GameMode.GameState.state_play) return;
 
         var target = PickTarget(mode);
+        if (target is null) { CurrentTarget = null; return; }
+        // an explosive whose blast would take every target is worth waiting for a while
+        var blast = PickBlast(mode);
+        bool blastReady = false;
+        if (blast != null)
+        {
+            scratch.Clear();
+            blastReady = mode.CalculateDamageExplosionDamage(blast, blast.Transform.Position, blast.radius, blast.damage, scratch);
+            target = blast;
+        }
         CurrentTarget = target;
-        if (target is null) return;
 
         var fov = rig.GetComponent<DioramaControlFov>();
         if (fov != null && !fov.runfovComplete) return;
@@ -111,6 +121,7 @@ public class AutoPlayDriver : Behaviour
         if (OnTarget(cam, target))
         {
             blockedFrames = 0;
+            if (target == blast && !blastReady) return;
             var shot = rig.GetComponent<DioramaControlShot>();
             var bolt = rig.GetRollingBoltAction;
             if (shot != null && shot.CurrentShotDelay <= 0f && bolt.isComplete)
@@ -160,6 +171,24 @@ public class AutoPlayDriver : Behaviour
         else rig.OnRightButtonClick();
     }
 
+    /// <summary>Seconds of play the driver waits for an explosive's blast to line up before it shoots the targets itself.</summary>
+    public float blastPatience = 30f;
+
+    readonly List<BaseObject> scratch = new();
+
+    ExplosionObject? PickBlast(GameMode mode)
+    {
+        if (mode.GetCurrentPlayTime() > blastPatience) return null;
+        foreach (var o in mode.ListStaticObject)
+        {
+            if (o is not ExplosionObject e || !e.IsAlive() || !e.IsLive || e.completeTrigger || !e.GameObject.ActiveInHierarchy || e.damage <= 0) continue;
+            // only worth it while a target walks near enough to be caught soon
+            foreach (var t in mode.ListTarget)
+                if (t.IsAlive() && t.IsLive && Vector3.Distance(t.Transform.Position, e.Transform.Position) < e.radius + 3f) return e;
+        }
+        return null;
+    }
+
     BaseObject? PickTarget(GameMode mode)
     {
         var cam = Camera.Main;
@@ -185,6 +214,7 @@ public class AutoPlayDriver : Behaviour
 
     Vector3? AimPoint(BaseObject target)
     {
+        if (target is StaticObject && target.GetComponent<Collider>() is { } own) return own.Bounds.Center;
         var lead = target.GetComponent<NavMeshAgent>() is { } agent && agent.Enabled ? agent.Velocity * (leadFrames * Time.DeltaTime) : Vector3.Zero;
         target.GetComponentsInChildren(parts);
         foreach (var part in parts)
@@ -202,7 +232,7 @@ public class AutoPlayDriver : Behaviour
         {
             var go = h.Collider.GameObject;
             var actor = go.GetComponentInParent<BaseObject>();
-            if (actor == target) return go.GetComponent<HitPart>() is { } p && p.part == aimPart;
+            if (actor == target) return target is StaticObject || go.GetComponent<HitPart>() is { } p && p.part == aimPart;
             if (actor != null && actor.IsLive && actor.IsProtect) return false; // never shoot through the protected
             bool passes = actor != null && actor.IsLive || go.GetComponent<ParticleSystem>() != null || go.Transform.Parent?.GameObject.Name == "Ragdoll";
             if (!passes) return false;

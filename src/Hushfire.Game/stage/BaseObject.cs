@@ -460,5 +460,5 @@ public class BaseObject : Behaviour
     }
 
     /// <summary>Plays the first effect object in the children (for scene content).</summary>
-    public void PlayEffect() => StageHooks.PlayEffectObject?.Invoke(this);
+    public void PlayEffect() => GetComponentInChildren<PlayEffectObject>()?.Play();
 }

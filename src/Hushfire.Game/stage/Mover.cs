@@ -313,6 +313,7 @@ public class Mover : BaseObject
             agent.Enabled = false;
             agent.Velocity = Vector3.Zero;
         }
+        foreach (var effect in GetComponentsInChildren<PlayEffectObject>(true)) Destroy(effect);
         if (footDustEffect.IsAlive()) Destroy(footDustEffect);
         footDustEffect = null;
     }

@@ -8,8 +8,8 @@ using Hushfire.Engine;
 /// </summary>
 public static class StageHooks
 {
+    public static Action<GameObject>? AddIndicator;
     public static Action<GameObject>? RemoveIndicator;
-    public static Action<BaseObject>? PlayEffectObject;
 
     /// <summary>Clears every off-screen indicator (the kill camera takes the screen).</summary>
     public static Action? ClearIndicators;
@@ -42,8 +42,8 @@ public static class StageHooks
 
     public static void Clear()
     {
+        AddIndicator = null;
         RemoveIndicator = null;
-        PlayEffectObject = null;
         ClearIndicators = null;
         StopSkill = null;
         StageStarted = null;

@@ -167,7 +167,7 @@ public partial class DirectManager : Behaviour
             FinishStage();
             yield break;
         }
-        if (!multi && target.GetType().Name == "ExplosionObject") StartEnding(nameof(ExplosionDirect), ExplosionDirect());
+        if (!multi && target.GetType() == typeof(ExplosionObject)) StartEnding(nameof(ExplosionDirect), ExplosionDirect());
         else if (!HasRagdoll(target)) StartEnding(nameof(FunnyDirect2), FunnyDirect2());
         else StartEnding(nameof(RagdollDirect), RagdollDirect());
     }
