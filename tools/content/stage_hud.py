@@ -41,13 +41,8 @@ def marker(x, y):
     return None
 
 
-def ring(x, y):
-    import math
-    return (1.0, 1.0) if 0.72 < math.hypot(x, y) < 0.98 else None
-
-
 def write_icons():
-    for name, fn in (("Arrow", arrow), ("Marker", marker), ("Ring", ring)):
+    for name, fn in (("Arrow", arrow), ("Marker", marker)):
         png(os.path.join(ROOT, "Images", name + ".png"), SIZE, SIZE, render(fn))
         with open(os.path.join(ROOT, name + ".sprite.json"), "w", newline="\n") as f:
             f.write('{ "texture": "UI/Icons/Images/%s", "rect": [0, 0, %d, %d] }\n' % (name, SIZE, SIZE))
@@ -129,12 +124,12 @@ def skill_board():
 def use_skill_board():
     p = B + "GameUseSkillBoard/"
     item = ui("Button", rect(size=(104, 104)), active=False, comps=[
-        image("#20242BCC", shape="Circle"), {"type": "Button"},
+        image("#20242BCC", shape="Circle"), {"type": "Button"}, {"type": "Mask", "showMaskGraphic": True},
         {"type": "UseSkill", "icon": p + "Buttons/Button/Icon", "button": p + "Buttons/Button", "prograss": p + "Buttons/Button/Gauge"},
     ], children=[
         ui("Icon", rect(size=(64, 64)), comps=[image("#FFD54A", shape="Circle", raycast=False)]),
         ui("Gauge", rect((0, 0, 1, 1), size=(-8, -8)),
-           comps=[image("#FFD54AF0", raycast=False, sprite="UI/Icons/Ring", imageType="Filled", fillMethod="Radial360", fillAmount=0)]),
+           comps=[image("#FFD54A70", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0)]),
         ui("Label", rect((0, 0, 1, 0), pos=(0, -14), size=(40, 26)), comps=[text("SKILL", 16, style="Bold")]),
     ])
     # above the joystick, clear of the left view button
@@ -148,10 +143,11 @@ def use_skill_board():
 # ---- identification --------------------------------------------------------------------------
 
 def target_progress():
-    # a ring round the crosshair that fills while the scope rests on someone
-    return ui("TargetProgress", rect(size=(96, 96)), active=False, comps=[
-        image("#FFD54AF0", raycast=False, sprite="UI/Icons/Ring", imageType="Filled", fillMethod="Radial360", fillAmount=0),
-        {"type": "TargetProgressImpl"}])
+    # a pie round the crosshair that fills while the scope rests on someone, cut round by a circle
+    return ui("Gauge", rect(size=(84, 84)), comps=[image("#FFFFFF", shape="Circle", raycast=False), {"type": "Mask", "showMaskGraphic": False}],
+              children=[ui("TargetProgress", rect((0, 0, 1, 1), size=(0, 0)), active=False, comps=[
+                  image("#FFD54A80", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0),
+                  {"type": "TargetProgressImpl"}])])
 
 
 def indicators():
@@ -203,7 +199,7 @@ def briefing_parts():
 
 
 REFS = {"gameIntroEx": B + "GameIntroEx", "gameSelectSkillBoard": B + "GameSelectSkillBoard", "gameUseSkillBoard": B + "GameUseSkillBoard",
-        "targetProgressImpl": B + "TargetProgress", "offScreenIndicatorManager": B + "Indicators", "portraitBoard": B + "PortraitBoard"}
+        "targetProgressImpl": B + "Gauge/TargetProgress", "offScreenIndicatorManager": B + "Indicators", "portraitBoard": B + "PortraitBoard"}
 
 
 if __name__ == "__main__":
