@@ -370,7 +370,8 @@ public partial class GameMode : Behaviour
         }
         if (titleDesc != null && stageData != null)
         {
-            titleDesc.SetActive(true);
+            // a player already in the scope sees the title when it closes (OnSniperModeChanged)
+            titleDesc.SetActive(dioramaController?.DSniperMode != DioramaController.SniperMode.SNIPER_MODE_ZOOM);
             SetFirstText(titleDesc, LocalisationSystem.Get(string.Format("ID_STAGE_EX_{0}", stageData.name)));
         }
     }

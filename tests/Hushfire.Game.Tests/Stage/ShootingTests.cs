@@ -94,8 +94,9 @@ public class ShootingTests : StageFixture
         Assert.True(burst.ParticleCount > 0);
         Host.StepSeconds(3); // the spray and the dust are gone; the stain stays
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<ParticleSystem>(), IsBurst);
-        var stain = Assert.Single(EngineObject.FindObjectsOfType<MeshRenderer>(), r => r.Transform.Parent?.GameObject.Name.StartsWith("DeathStain") == true);
-        Assert.True(Vector3.Distance(target.Transform.Position, stain.Transform.Parent!.Position) < 0.01f);
+        var stain = Assert.Single(EngineObject.FindObjectsOfType<MeshRenderer>().Select(r => r.Transform.Parent).Distinct(),
+                                  p => p?.GameObject.Name.StartsWith("DeathStain") == true);
+        Assert.True(Vector3.Distance(target.Transform.Position, stain!.Position) < 0.01f);
     }
 
     /// <summary>Lines two actors up on the camera's ray, the second one two metres behind the first.</summary>
