@@ -164,26 +164,27 @@ def indicators():
 
 def portrait_board():
     p = B + "PortraitBoard/"
-    item = ui("Portrait", rect(size=(84, 84)), active=False, comps=[
+    item = ui("Portrait", rect(size=(64, 64)), active=False, comps=[
         image("#20242BCC", shape="RoundedRectangle", radius=14, raycast=False),
         {"type": "PortraitItem", "image": p + "Templates/Portrait/Mask/Picture",
          "pictureFrameTarget": p + "Templates/Portrait/FrameTarget", "pictureFrameProtect": p + "Templates/Portrait/FrameProtect"}],
         children=[
-            ui("Mask", rect((0, 0, 1, 1), size=(-10, -10)), comps=[image("#FFFFFF", shape="RoundedRectangle", radius=10, raycast=False),
+            ui("Mask", rect((0, 0, 1, 1), size=(-8, -8)), comps=[image("#FFFFFF", shape="RoundedRectangle", radius=8, raycast=False),
                                                                      {"type": "Mask", "showMaskGraphic": False}],
                children=[ui("Picture", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "RawImage", "color": "#FFFFFF", "raycastTarget": False}])]),
-            ui("FrameTarget", rect((0, 1, 1, 1), pos=(0, 6), size=(0, 8), pivot=(0.5, 1)), comps=[image("#C0392B", shape="RoundedRectangle", radius=4, raycast=False)]),
-            ui("FrameProtect", rect((0, 1, 1, 1), pos=(0, 6), size=(0, 8), pivot=(0.5, 1)), active=False,
+            ui("FrameTarget", rect((0, 1, 1, 1), pos=(0, 6), size=(0, 6), pivot=(0.5, 1)), comps=[image("#C0392B", shape="RoundedRectangle", radius=4, raycast=False)]),
+            ui("FrameProtect", rect((0, 1, 1, 1), pos=(0, 6), size=(0, 6), pivot=(0.5, 1)), active=False,
                comps=[image("#2E86DE", shape="RoundedRectangle", radius=4, raycast=False)]),
         ])
-    # bottom centre, between the joystick and the zoom buttons; a grid of two rows beyond five
-    return ui("PortraitBoard", rect((0.5, 0, 0.5, 0), pos=(0, 70), size=(500, 100)), active=False,
+    # bottom centre, between the joystick and the zoom buttons and below the zoom button's top even in a
+    # 4:3 window; a grid of up to two rows of five smaller portraits beyond five
+    return ui("PortraitBoard", rect((0.5, 0, 0.5, 0), pos=(0, 42), size=(360, 64)), active=False,
               comps=[{"type": "PortraitBoard", "group": p + "Row", "gridGroup": p + "Grid", "prefab": p + "Templates/Portrait"}],
               children=[
-                  ui("Row", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "HorizontalLayoutGroup", "spacing": 12, "childAlignment": "MiddleCenter",
+                  ui("Row", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "HorizontalLayoutGroup", "spacing": 8, "childAlignment": "MiddleCenter",
                                                                      "childForceExpandWidth": False, "childForceExpandHeight": False}]),
-                  ui("Grid", rect((0, 0, 1, 1), pos=(0, 20), size=(0, 40)), comps=[{"type": "GridLayoutGroup", "cellSize": [64, 64], "spacing": [8, 8],
-                                                                                   "childAlignment": "MiddleCenter", "constraint": "FixedColumnCount", "constraintCount": 6}]),
+                  ui("Grid", rect((0, 0, 1, 1), pos=(0, 8), size=(0, 24)), comps=[{"type": "GridLayoutGroup", "cellSize": [40, 40], "spacing": [6, 6],
+                                                                                   "childAlignment": "MiddleCenter", "constraint": "FixedColumnCount", "constraintCount": 5}]),
                   ui("Templates", rect(size=(0, 0)), active=False, children=[item]),
               ])
 

@@ -334,4 +334,31 @@ public class BriefingAndHudTests : StageFixture
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), item.pictureFrameTarget!.Color);
         Mode.AddDeadTarget(Mode.Movers.First(m => !m.IsTarget)); // no portrait: nothing changes
     }
+    [Theory]
+    [InlineData(1280, 720, 5)]
+    [InlineData(960, 720, 5)]
+    [InlineData(1920, 720, 5)]
+    [InlineData(960, 720, 7)]
+    [InlineData(1600, 1200, 7)]
+    public void ThePlayHudKeepsClearOfTheControlsInAnyWindow(int width, int height, int portraits)
+    {
+        ScreenInfo.SetSize(width, height);
+        StartStage();
+        Mode.portraitBoard!.Open(Mode.Movers.Take(portraits).ToList());
+        Mode.gameUseSkillBoard!.Open(new List<SkillData> { new SearchTargetSkillData { count = 1 } });
+        Host.StepSeconds(0.5 * portraits + 1.5);
+        var input = GameObject.Find("Canvas/BaseFrame/InputFrame")!.Transform;
+        var controls = new[] { "Joystick", "ButtonShot", "ButtonZoom", "ButtonOut", "ButtonLeft", "ButtonRight" }
+            .Select(n => ((RectTransform)input.Find(n)!).WorldRect).ToList();
+        var screen = new Rect(0, 0, width, height);
+        var parts = Mode.portraitBoard!.listTarget.Select(p => ((RectTransform)p.Transform).WorldRect)
+            .Concat(Mode.gameUseSkillBoard!.Buttons.Select(b => ((RectTransform)b.Transform).WorldRect))
+            .Append(((RectTransform)Mode.targetProgressImpl!.Transform).WorldRect).ToList();
+        Assert.Equal(portraits + 2, parts.Count);
+        foreach (var part in parts)
+        {
+            Assert.True(part.XMin >= screen.XMin && part.XMax <= screen.XMax && part.YMin >= screen.YMin && part.YMax <= screen.YMax, $"{part} off the screen");
+            foreach (var c in controls) Assert.False(part.Overlaps(c), $"{part} covers {c}");
+        }
+    }
 }
