@@ -8,6 +8,7 @@ using Hushfire.Engine;
 /// all through the input path. Before play it taps the briefing's start button and the first skill
 /// card. An explosive whose blast would kill every target is shot instead, once the blast lines up.
 /// When the result board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
+/// In the lobby it closes the popups once they take a tap and presses Play on home.
 /// </summary>
 public class AutoPlayDriver : Behaviour
 {
@@ -78,7 +79,13 @@ public class AutoPlayDriver : Behaviour
             if (--heldFrames == 0) input.Finger = null;
             return;
         }
-        if (mode is null || rig is null) { input.Finger = null; return; }
+        if (mode is null || rig is null)
+        {
+            input.Finger = null;
+            if (mode is null) PlayFromLobby();
+            return;
+        }
+        pressedPlay = false;
         if (mode.IsGameFinished)
         {
             input.Finger = null;
@@ -263,6 +270,37 @@ public class AutoPlayDriver : Behaviour
         }
         return false;
     }
+
+    bool pressedPlay;
+    float playPressedAt;
+
+    /// <summary>A layout that has finished growing or sliding in.</summary>
+    static bool Settled(Transform layout) =>
+        MathF.Abs(layout.LocalScale.X - 1f) < 1e-3f && (layout is not RectTransform rt || rt.AnchoredPosition.LengthSquared() < 1e-2f);
+
+    /// <summary>In the lobby: closes the popups as they become ready, then presses Play on home.</summary>
+    void PlayFromLobby()
+    {
+        var shell = LobbyManager.Instance?.Shell;
+        if (shell is null || WorkflowManager.Instance?.IsWork() == true) return;
+        if (shell.levelupPanel is { Armed: true } levelup) Tap(levelup.GameObject);
+        else if (shell.buyPopup is { Armed: true } buy) Tap(buy.GameObject);
+        else if (shell.progressiveRewardsPanel is { Armed: true } streak) Tap(streak.closeButton?.GameObject);
+        else if (shell.reviewPopup is { ActiveSelf: true } review) Tap(review.GetComponentsInChildren<Button>().LastOrDefault()?.GameObject);
+        else if (shell.mainLayout is { IsOpen: true } home && home.lastPlayStartButton is { } play && play.GameObject.ActiveInHierarchy
+                 && !AnyPopupUp(shell) && Settled(home.Transform))
+        {
+            // a press that did not leave the lobby (the layout was still moving) is tried again a second later
+            if (pressedPlay && Time.Elapsed - playPressedAt < 1f) return;
+            pressedPlay = true;
+            playPressedAt = Time.Elapsed;
+            Tap(play.GameObject);
+        }
+    }
+
+    static bool AnyPopupUp(MainPanel shell) =>
+        shell.levelupPanel?.GameObject.ActiveSelf == true || shell.buyPopup?.GameObject.ActiveSelf == true
+        || shell.progressiveRewardsPanel?.GameObject.ActiveSelf == true || shell.popup?.GameObject.ActiveSelf == true;
 
     void Tap(GameObject? button)
     {

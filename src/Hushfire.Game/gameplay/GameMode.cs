@@ -280,8 +280,16 @@ public partial class GameMode : Behaviour
         if (isTestBed || gameIntroEx is null) CloseIntroOrSkill();
         else gameIntroEx.Open(stage, CloseIntro, listTarget);
         foreach (var id in SkillIds) gameSelectSkillBoard?.SelectSkillNormalMode(id);
+        if (stage.goldEvent) SpawnGoldEvent();
         if (state != GameState.state_play) state = GameState.state_intro;
         StartRoutine(FreezeAfterStart());
+    }
+
+    void SpawnGoldEvent()
+    {
+        if (DioramaEventObject.Instance?.goldEventObj is not { } template) return;
+        var copy = Instantiate(template);
+        if (copy.GetComponentInChildren<BaseObject>(true) is { } actor) listAllMover.Add(actor);
     }
 
     static void SetWeather(GameObject? effect, bool on)
