@@ -169,8 +169,13 @@ public class BriefingAndHudTests : StageFixture
         UserManager.Instance!.OwnerUser.GOLD = "50";
         TapUi(board.goldButton!.GameObject);
         Host.Step(3);
-        Assert.Equal(firstCards, board.selectSkills); // no gold, no draw
+        Assert.Equal(firstCards, board.selectSkills); // no gold, no draw: the message box says why
         Assert.True(board.goldButton!.GameObject.ActiveSelf);
+        var message = Mode.popupDialog!.GetComponent<Popup>()!;
+        Assert.True(message.GameObject.ActiveInHierarchy);
+        Host.StepSeconds(Popup.InertSeconds + 0.2); // the box answers after a moment
+        TapUi(message.okButton!.GameObject);
+        Assert.True(Host.RunUntil(() => !message.GameObject.ActiveInHierarchy && board.Cards.All(c => c.CanPick), 120));
 
         var card = board.Cards[0];
         TapUi(card.GameObject);
