@@ -29,6 +29,30 @@ public class PopupAndWidgetTests : LobbyFixture
         Assert.True(Shell.mainLayout.itemView.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStreakBonusIsAskedForOnlyAfterAWatchedAd(bool watched)
+    {
+        Backend.FunctionResults["CheckIn"] = new System.Text.Json.Nodes.JsonObject { ["loginStreak"] = 1 };
+        Backend.FunctionResults["ProgressiveRewardsAD"] = new System.Text.Json.Nodes.JsonObject();
+        Backend.LoggedIn = true;
+        StartLobby();
+        Run(60);
+        var panel = Shell.progressiveRewardsPanel!;
+        Host.StepSeconds(2);
+        Tap(panel.adButton!);
+        var overlay = Hushfire.Platform.LocalAdNetwork.Shared.Showing!;
+        if (watched) Host.StepSeconds(Hushfire.Platform.LocalAdNetwork.Shared.WatchSeconds + 0.2);
+        else Host.StepSeconds(Hushfire.Platform.LocalAdNetwork.Shared.SkipAfterSeconds + 0.2);
+        Tap(overlay.CloseButton!);
+        RunUntil(() => !WorkflowManager.Instance!.IsWork() && Hushfire.Platform.LocalAdNetwork.Shared.Showing is null && Backend.Waiting == 0);
+        Thread.Sleep(5);
+        Run(20);
+        Assert.Equal(watched ? 1 : 0, Backend.Names.Count(n => n == "ProgressiveRewardsAD"));
+        Assert.Equal(!watched, panel.Armed); // closing after the bonus; left open otherwise
+    }
+
     [Fact]
     public void ALevelUpWaitsForTheQueueThenTheReviewAndTheStreakFollowOneAfterAnother()
     {
