@@ -138,6 +138,42 @@ public class PopupAndWidgetTests : LobbyFixture
     }
 
     [Fact]
+    public void ASecondTapOnTheNextChapterDuringTheCameraMoveLeavesTheCameraOnItsWay()
+    {
+        StartLobby(AuthTypes.AuthType_Offline);
+        Run(40);
+        Host.StepSeconds(1);
+        var rig = Find<LobbyCameraControl>("CameraRig");
+        Tap(Shell.stageButton!);
+        Host.StepSeconds(0.6);
+        var next = Shell.stageSelectLayout!.nextButton!;
+        Tap(next);
+        Tap(next);
+        Assert.Equal(1, rig.camIndex);
+        Assert.Equal(2, Shell.stageSelectLayout.CurrentChapter); // the chapters still flip
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void LobbySoundsFollowTheirOwnOptions(bool music, bool effects)
+    {
+        var file = SniperKit.LocalFile.Instance!;
+        file.GameOptionLoad();
+        file.GameOptionData.isBGM = music;
+        file.GameOptionData.isSoundEffect = effects;
+        StartLobby(AuthTypes.AuthType_Offline);
+        Host.Step(2);
+        var sound = LobbySound.Instance!;
+        Assert.Equal(music, sound.soundBGM!.IsPlaying);
+        sound.PlaySoundConfirm();
+        Assert.Equal(effects ? 1 : 0, sound.soundConfirm!.ActiveOneShots);
+        sound.ToggleLobbyBGM(true);
+        Assert.True(sound.soundBGM.IsPlaying);
+    }
+
+    [Fact]
     public void TheEllipseWidgetCirclesItsAnchorAndPausesWithItsSwitch()
     {
         Host.LoadScene("SampleScene");
