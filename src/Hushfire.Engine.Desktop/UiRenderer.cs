@@ -275,7 +275,7 @@ internal sealed partial class UiRenderer : IDisposable
         // render textures keep row 0 at the bottom; image files the top
         bool bottomUp = t is RenderTexture;
         var src = bottomUp
-            ? new Rectangle(uv.X * tex.Width, (1 - uv.Y) * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height)
+            ? new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height)
             : new Rectangle(uv.X * tex.Width, (1 - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         if (raw.Pixelate > 0 && DrawShaded(raw, item.WorldRect, tex, src, Convert.ToRl(color), 0f)) return;
         Raylib.DrawTexturePro(tex, src, ToWindow(item.WorldRect), Vector2.Zero, 0f, Convert.ToRl(color));

@@ -363,7 +363,8 @@ def game_mode():
         "titleDesc": "Canvas/BaseFrame/TitleDesc",
         "hpPrefab": "res:Prefabs/UI/HPItem", "dialoguePrefab": "res:Prefabs/UI/Dialogue", "exclamationPrefab": "res:Prefabs/Emoticons/Exclamation",
         "deadMotionEffect": ["res:VisualEffects/DeathBurst", "res:VisualEffects/DeathStain"],
-        **BOARD_REFS}])
+        **BOARD_REFS},
+        {"type": "SkillSystem"}])
 
 
 def scene():

@@ -12,10 +12,14 @@ public class StageStartTests : StageFixture
     {
         var manager = StageManager.Instance!;
         manager.stageData = TableManager.Instance!.GetStage(0);
+        manager.stageData!.skillActive = false;
         manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
         Host.LoadScene("Stage_Town");
         Assert.Equal(GameMode.GameState.state_none, Mode.state);
         Host.Step();
+        Assert.Equal(GameMode.GameState.state_intro, Mode.state);
+        Assert.True(Mode.gameIntroEx!.GameObject.ActiveSelf);
+        PassBriefing();
         Assert.Equal(GameMode.GameState.state_play, Mode.state);
         Assert.True(GameObject.Find("StagesEx/1")!.ActiveSelf);
         Assert.False(GameObject.Find("StagesEx")!.Transform.Find("2")!.GameObject.ActiveSelf);

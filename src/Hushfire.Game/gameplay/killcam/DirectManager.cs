@@ -128,10 +128,10 @@ public partial class DirectManager : Behaviour
         }
         var mode = GameMode.Instance;
         if (mode != null) mode.Paused = true;
-        StageHooks.ClearIndicators?.Invoke();
+        mode?.offScreenIndicatorManager?.Clear();
         mode?.dioramaController?.StopController();
         mode?.dioramaController?.SetCrossHairVisible(false);
-        StageHooks.StopSkill?.Invoke();
+        SkillSystem.Instance?.Stop();
         mode?.CloseUI();
     }
 
