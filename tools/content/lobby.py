@@ -18,6 +18,12 @@ def check_in_rewards():
 S = "Canvas/Shell/"
 HOME = S + "Layouts/Home/"
 SEL = S + "Layouts/StageSelect/"
+OPT = S + "Layouts/Options/"
+RANK = S + "Layouts/Rank/"
+PREFABS = os.path.join(os.path.dirname(__file__), "..", "..", "content", "resources", "Prefabs", "UI")
+# the pages the options open
+PRIVACY_URL = "https://hushfire.example.com/privacy"
+TERMS_URL = "https://hushfire.example.com/terms"
 GOLD = "#FFD54A"
 PANEL = "#141A24E8"
 ACCENT = "#2E8B57"
@@ -102,8 +108,10 @@ def menu_button(name, x, caption):
 
 def bottom_bar():
     return ui("BottomBar", rect((0, 0, 1, 0), size=(0, 96), pivot=(0.5, 0)), comps=[image("#0C1018D0", raycast=False), {"type": "BottomMenuPanel"}], children=[
-        menu_button("HomeButton", -130, "HOME"),
-        menu_button("StageButton", 130, "STAGES"),
+        menu_button("HomeButton", -390, "HOME"),
+        menu_button("StageButton", -130, "STAGES"),
+        menu_button("RankButton", 130, "RANKING"),
+        menu_button("OptionButton", 390, "OPTIONS"),
     ])
 
 
@@ -218,15 +226,123 @@ def stage_select():
 def shell():
     comp = {"type": "MainPanel", "popup": "Canvas/MessageBox", "levelupPanel": "Canvas/LevelupPanel", "buyPopup": "Canvas/BuyPopup",
             "progressiveRewardsPanel": "Canvas/ProgressiveRewardsPanel", "reviewPopup": "Canvas/ReviewPopup",
-            "homeButton": S + "BottomBar/HomeButton", "stageButton": S + "BottomBar/StageButton",
+            "homeButton": S + "BottomBar/HomeButton", "stageButton": S + "BottomBar/StageButton", "optionButton": S + "BottomBar/OptionButton",
+            "rankButton": S + "BottomBar/RankButton",
             "textNickName": S + "TopBar/NickName", "textLevel": S + "TopBar/ExpRing/Level", "textExp": S + "TopBar/Exp",
             "textGold": S + "TopBar/GoldPill/Gold", "imageExp": S + "TopBar/ExpRing/Fill",
             "mainLayout": S + "Layouts/Home", "stageSelectLayout": S + "Layouts/StageSelect",
+            "optionLayout": S + "Layouts/Options", "rankLayout": S + "Layouts/Rank",
             "layoutMovement": "CenterScale", "topLayout": S + "TopBar", "bottomLayout": S + "BottomBar"}
     return ui("Shell", stretch(), comps=[comp], children=[
-        ui("Layouts", stretch(), children=[home(), stage_select()]),
+        ui("Layouts", stretch(), children=[home(), stage_select(), rank(), options()]),
         top_bar(), bottom_bar(),
     ])
+
+
+# ---- ranking ----
+
+MEDALS = {"1": "#FFD54A", "2": "#C9D1DA", "3": "#C8833E"}
+
+
+def rank_row(name, base, color="#1E2530"):
+    """A row of the ranking; the medals "1" to "3" sit beside the place and the game shows the row's own."""
+    medals = [ui(n, rect((0, 0.5, 0, 0.5), pos=(-26, 0), size=(38, 38)), active=False,
+                 comps=[image(c, shape="Circle", raycast=False)], children=[ui("Star", rect(size=(24, 24)), comps=[icon("Star", "#3A2A08")])])
+              for n, c in MEDALS.items()]
+    return ui(name, rect((0.5, 1, 0.5, 1), size=(900, 56), pivot=(0.5, 1)),
+              comps=[image(color, shape="RoundedRectangle", radius=12, raycast=False),
+                     {"type": "RankItem", "no": base + "No", "id": base + "Id", "point": base + "Point", "profileIcon": base + "Icon"}],
+              children=[
+                  ui("No", rect((0, 0.5, 0, 0.5), pos=(120, 0), size=(70, 40)), comps=[text("0", 26, style="Bold", align="MiddleLeft")], children=medals),
+                  ui("Icon", rect((0, 0.5, 0, 0.5), pos=(200, 0), size=(40, 40)), comps=[image("#3C5A78", shape="Circle", raycast=False)]),
+                  label("Id", rect((0, 0.5, 0, 0.5), pos=(440, 0), size=(400, 40)), "", 24, align="MiddleLeft"),
+                  label("Point", rect((1, 0.5, 1, 0.5), pos=(-120, 0), size=(200, 40)), "0", 26, color=GOLD, style="Bold", align="MiddleRight"),
+              ])
+
+
+def rank():
+    listing = panel("List", rect(pos=(0, 20), size=(960, 360)), children=[
+        ui("Viewport", rect((0, 0, 1, 1), size=(-30, -20)), comps=[image("#00000001"), {"type": "Mask", "showMaskGraphic": False}], children=[
+            ui("Items", rect((0, 1, 1, 1), size=(0, 0), pivot=(0.5, 1)),
+               comps=[{"type": "VerticalLayoutGroup", "spacing": 0, "childForceExpandWidth": False, "childForceExpandHeight": False,
+                       "childAlignment": "UpperCenter"}, {"type": "AutoSizeContent"}]),
+        ]),
+    ], raycast=True, comps=[{"type": "ScrollRect", "content": RANK + "List/Viewport/Items", "viewport": RANK + "List/Viewport", "horizontal": False,
+               "movementType": "Clamped"}])
+    header = label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -128), size=(900, 50)), "RANKING", 34, style="Bold")
+    mine = rank_row("MyRank", RANK + "MyRank/", color="#2F4F7A")
+    mine["rect"] = rect((0.5, 0, 0.5, 0), pos=(0, 150), size=(960, 60))
+    comp = {"type": "RankLayout", "Items": RANK + "List/Viewport/Items", "prefab": "res:Prefabs/UI/RankItem", "myRankItem": RANK + "MyRank"}
+    return ui("Rank", stretch(), active=False, comps=[comp], children=[header, listing, mine])
+
+
+# ---- options ----
+
+def switch(name, y, caption):
+    return ui(name, rect((0.5, 1, 0.5, 1), pos=(0, y), size=(460, 64)), comps=[image("#262D38", shape="RoundedRectangle", radius=16), {"type": "Button"}],
+              children=[
+                  label("Text", rect((0, 0, 1, 1), pos=(24, 0), size=(-48, 0)), caption, 26, style="Bold", align="MiddleLeft"),
+                  ui("Board", rect((1, 0.5, 1, 0.5), pos=(-70, 0), size=(108, 44)), children=[
+                      ui("On", stretch(), comps=[image(ACCENT, shape="RoundedRectangle", radius=22, raycast=False)],
+                         children=[label("Text", stretch(), "ON", 20, style="Bold")]),
+                      ui("Off", stretch(), comps=[image("#5A2A2A", shape="RoundedRectangle", radius=22, raycast=False)],
+                         children=[label("Text", stretch(), "OFF", 20, style="Bold")]),
+                  ]),
+              ])
+
+
+def language_item():
+    """One entry of the language list; the game names it and writes the language's own name."""
+    return ui("LanguageItem", rect(size=(200, 56)), comps=[image("#262D38", shape="RoundedRectangle", radius=14), {"type": "Button"}], children=[
+        ui("Select", stretch(), active=False, comps=[image(BLUE, shape="RoundedRectangle", radius=14, raycast=False)]),
+        ui("Image", rect((0, 0.5, 0, 0.5), pos=(22, 0), size=(0, 0)), comps=[image("#FFFFFF00", raycast=False, preserveAspect=True)]),
+        label("Text", stretch(), "", 24, style="Bold"),
+    ])
+
+
+def options():
+    left = [switch("HapticButton", -70, "HAPTICS"), switch("BGMButton", -150, "MUSIC"), switch("SoundEffectButton", -230, "SOUND EFFECTS"),
+            button("LanguageButton", rect((0.5, 1, 0.5, 1), pos=(0, -310), size=(460, 64)), "", children=[
+                label("Caption", rect((0, 0, 1, 1), pos=(24, 0), size=(-48, 0)), "LANGUAGE", 26, style="Bold", align="MiddleLeft"),
+                ui("Flag", rect((1, 0.5, 1, 0.5), pos=(-210, 0), size=(0, 0)), comps=[image("#FFFFFF00", raycast=False, preserveAspect=True)]),
+                label("Chosen", rect((1, 0.5, 1, 0.5), pos=(-110, 0), size=(190, 40)), "English", 24, color=GOLD, style="Bold", align="MiddleRight"),
+            ])]
+    right = [button("ConnectButton", rect((0.5, 1, 0.5, 1), pos=(0, -70), size=(420, 64)), "LINK ACCOUNT", color=BLUE),
+             button("LogoutButton", rect((0.5, 1, 0.5, 1), pos=(0, -150), size=(420, 64)), "LOG OUT", color="#6A2A2A"),
+             button("PrivacyButton", rect((0.5, 1, 0.5, 1), pos=(-107, -230), size=(206, 64)), "PRIVACY", size=22),
+             button("TermsButton", rect((0.5, 1, 0.5, 1), pos=(107, -230), size=(206, 64)), "TERMS", size=22),
+             button("CreditButton", rect((0.5, 1, 0.5, 1), pos=(0, -310), size=(420, 64)), "CREDITS"),
+             button("AccountButton", rect((0.5, 1, 0.5, 1), pos=(0, -390), size=(420, 64)), "ACCOUNT", active=False),
+             button("CommingButton", rect((0.5, 1, 0.5, 1), pos=(0, -390), size=(420, 64)), "MORE", active=False)]
+    main = ui("Main", stretch(), children=[
+        panel("Settings", rect(pos=(-260, -20), size=(500, 420)), children=left),
+        panel("Account", rect(pos=(260, -20), size=(500, 420)), children=right + [
+            label("Id", rect((0.5, 0, 0.5, 0), pos=(0, 44), size=(460, 28)), "", 18, color=MUTED),
+            label("Ver", rect((0.5, 0, 0.5, 0), pos=(0, 18), size=(460, 24)), "ver", 16, color=MUTED),
+        ]),
+    ])
+    languages = panel("LanguagePanel", rect(pos=(0, -20), size=(700, 470)), active=False, children=[
+        label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -34), size=(600, 40)), "LANGUAGE", 30, style="Bold"),
+        ui("Root", rect((0, 0, 1, 1), pos=(0, -30), size=(-40, -90)),
+           comps=[{"type": "GridLayoutGroup", "cellSize": [210, 54], "spacing": [10, 10], "constraint": "FixedColumnCount",
+                   "constraintCount": 3, "childAlignment": "UpperCenter"}]),
+    ])
+    credits = panel("CreditPanel", rect(pos=(0, -20), size=(700, 440)), active=False, children=[
+        label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -40), size=(600, 44)), "CREDITS", 34, color=GOLD, style="Bold"),
+        label("Text", rect(pos=(0, 10), size=(620, 250)),
+              "HUSHFIRE\n\nDesign, code, art and sound\nby the Hushfire team\n\nBuilt with Raylib and .NET", 24),
+        button("CloseButton", rect((0.5, 0, 0.5, 0), pos=(0, 56), size=(220, 64)), "CLOSE",
+               calls=[call(S + "Layouts/Options", "OptionLayout", "OnClickCreditPanelClose")]),
+    ])
+    m, a = OPT + "Main/Settings/", OPT + "Main/Account/"
+    comp = {"type": "OptionLayout", "hapticButton": m + "HapticButton", "bgmButton": m + "BGMButton", "soundEffectButton": m + "SoundEffectButton",
+            "languageButton": m + "LanguageButton", "languageButtonImage": m + "LanguageButton/Flag", "languageButtonText": m + "LanguageButton/Chosen",
+            "connectButton": a + "ConnectButton", "logoutButton": a + "LogoutButton", "buttonPrivacy": a + "PrivacyButton",
+            "buttonTermsofService": a + "TermsButton", "buttonCredit": a + "CreditButton", "accountButton": a + "AccountButton",
+            "buttonComming1": a + "CommingButton", "idContext": a + "Id", "verContext": a + "Ver",
+            "languagePanel": OPT + "LanguagePanel", "languageRoot": OPT + "LanguagePanel/Root", "creditPanel": OPT + "CreditPanel",
+            "connectPanel": "Canvas/ConnectPanel", "privacyUrl": PRIVACY_URL, "termsOfServiceUrl": TERMS_URL}
+    return ui("Options", stretch(), active=False, comps=[comp], children=[main, languages, credits])
 
 
 # ---- popups and panels ----
@@ -322,6 +438,18 @@ def auth_panel():
         ])])
 
 
+def connect_panel():
+    p = "Canvas/ConnectPanel/Card/"
+    return ui("ConnectPanel", stretch(), active=False,
+              comps=[{"type": "ConnectPanel", "googleButton": p + "GoogleButton", "exitButton": p + "ExitButton"}], children=[
+        panel("Card", rect(size=(560, 320)), children=[
+            label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -56), size=(500, 56)), "LINK ACCOUNT", 40, style="Bold"),
+            label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -102), size=(500, 30)), "Keep your guest progress on a Google account", 20, color=MUTED),
+            button("GoogleButton", rect((0.5, 0, 0.5, 0), pos=(0, 80), size=(420, 76)), "LINK WITH GOOGLE", color=BLUE, size=26),
+            button("ExitButton", rect((1, 1, 1, 1), pos=(-38, -38), size=(56, 56)), "X", size=28),
+        ])])
+
+
 def message_box():
     p = "Canvas/MessageBox/"
     return ui("MessageBox", rect(size=(620, 320)), active=False,
@@ -338,7 +466,7 @@ def message_box():
 def canvas():
     return ui("Canvas", stretch(), comps=[
         {"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5},
-    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), message_box()])
+    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), connect_panel(), message_box()])
 
 
 # ---- the backdrop ----
@@ -387,3 +515,5 @@ def scene():
 
 if __name__ == "__main__":
     write(OUT, scene())
+    write(os.path.join(PREFABS, "LanguageItem.prefab.json"), language_item())
+    write(os.path.join(PREFABS, "RankItem.prefab.json"), rank_row("RankItem", "RankItem/"))

@@ -176,7 +176,7 @@ public class MainPanel : Behaviour
     public void ActiveRankLayout(Vector2 touchPos) => Activate(rankLayout, touchPos, rankButton);
     public void ActiveMissionLayout(Vector2 touchPos) => Activate(missionLayout, touchPos, missionButton);
     public void ActiveGoodsLayout(Vector2 touchPos) => Activate(goodsLayout, touchPos, null);
-    public void ActiveOptionLayout(Vector2 touchPos) => Activate(optionLayout, touchPos, null);
+    public void ActiveOptionLayout(Vector2 touchPos) => Activate(optionLayout, touchPos, optionButton);
 
     static void MoveSound() => LobbySound.Instance?.PlaySoundButtonMovement();
 
@@ -208,7 +208,7 @@ public class MainPanel : Behaviour
 
     public void ActiveLayoutButtonColor(GameObject activeLayout)
     {
-        foreach (var b in new[] { homeButton, stageButton, shopButton, rankButton, missionButton })
+        foreach (var b in new[] { homeButton, stageButton, shopButton, rankButton, missionButton, optionButton })
             if (b != null) GlobalFunc.OnOff(b.GameObject, false);
         GlobalFunc.OnOff(activeLayout, true);
     }

@@ -61,7 +61,8 @@ public class ShellTests : LobbyFixture
         Tap(Shell.homeButton!);
         Host.StepSeconds(0.45);
         var from = Rect(stages).AnchoredPosition;
-        Assert.True(from.X > 50 && from.Y < -200, $"shrinks toward the stage button below the centre, at {from}");
+        var button = ((RectTransform)Shell.stageButton!.Transform).WorldRect.Center - new Vector2(640, 360);
+        Assert.True(Math.Abs(from.X - button.X) < 60 && from.Y < -200, $"shrinks toward the stage button at {button} below the centre, at {from}");
         Assert.True(Rect(stages).LocalScale.X < 0.1f);
     }
 
