@@ -32,23 +32,29 @@ def bone_colliders(node, path, out):
             bone_colliders(c, here, out)
 
 
-def main():
+def humanoid_overrides(body):
+    """The humanoid's hit colliders, outfit pieces and ragdoll cores, and the given overrides of its Body."""
     with open(os.path.join(ROOT, "Prefabs", "Humanoid.prefab.json")) as f:
         humanoid = json.load(f)
-    body = next(c for c in humanoid["children"] if c["name"] == "Body")
+    rig = next(c for c in humanoid["children"] if c["name"] == "Body")
     overrides = {}
-    for c in body.get("children", []):
+    for c in rig.get("children", []):
         bone_colliders(c, "Body", overrides)
     for bone, kids in outfit_parts().items():
         overrides.setdefault(bone, {})["children"] = kids
     # the ragdoll's trunk tells the kill camera when it hits a wall or the ground
     for bone in ("Hips", "Spine", "Head"):
         overrides.setdefault("Ragdoll/" + bone, {}).setdefault("add", []).append({"type": "HitCore"})
-    overrides["Body"] = {"add": [
+    overrides["Body"] = body
+    return overrides
+
+
+def main():
+    overrides = humanoid_overrides({"add": [
         {"type": "Mover", "role": "Citizen", "health": 10},
         {"type": "ActorOutfit"},
         {"type": "NavMeshAgent", "Speed": 1.2, "Radius": 0.3, "Height": 1.75},
-    ]}
+    ]})
     person = {"template": "Prefabs/Humanoid", "name": "Person", "overrides": overrides}
     os.makedirs(os.path.join(ROOT, "Prefabs", "Actors"), exist_ok=True)
     write(os.path.join(ROOT, "Prefabs", "Actors", "Person.prefab.json"), person)

@@ -187,13 +187,17 @@ public class AutoPlayDriver : Behaviour
         var cam = Camera.Main;
         BaseObject? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var t in mode.ListTarget)
+        foreach (var t in mode.ListTarget) Consider(t);
+        // in a zombie stage every zombie on the field is a target
+        foreach (var z in ZombieImpl.Live) Consider(z);
+        return best;
+
+        void Consider(BaseObject t)
         {
-            if (!t.IsAlive() || !t.IsLive || !t.GameObject.ActiveInHierarchy) continue;
+            if (!t.IsAlive() || !t.IsLive || !t.GameObject.ActiveInHierarchy) return;
             float d = cam is null ? 0 : Vector3.Distance(cam.Transform.Position, t.Transform.Position);
             if (d < bestDistance) { bestDistance = d; best = t; }
         }
-        return best;
     }
 
     /// <summary>

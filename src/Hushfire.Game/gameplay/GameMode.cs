@@ -195,6 +195,8 @@ public partial class GameMode : Behaviour
             listSearchTarget.AddRange(listTarget);
         }
 
+        ZombieMode.Instance?.StageLayerEnable(stage.layer);
+
         exitObj = GameObject.Find("Exit") ?? GameObject.FindWithTag("Exit") ?? (root != null ? FindExitInTrees(root.Transform) : null);
 
         if (currentActiveStage != null)
@@ -260,6 +262,18 @@ public partial class GameMode : Behaviour
             inputFrame?.SetActive(true);
             dioramaController?.CameraResetAfterIntro();
             OpenBoards();
+            return;
+        }
+
+        if (ZombieMode.Instance is { } zombies && ZombieMode.IsZombieStage())
+        {
+            warningPinch = null;
+            warningZoom = null;
+            state = GameState.state_play;
+            inputFrame?.SetActive(true);
+            dioramaController?.CameraResetAfterIntro();
+            OpenBoards();
+            zombies.StartZombieStage();
             return;
         }
 
