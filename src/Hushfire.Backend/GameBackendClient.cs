@@ -141,6 +141,9 @@ public sealed class EmbeddedTransport(BackendService service) : IBackendTranspor
     /// <summary>For tests: the next call of this operation fails as if the connection broke.</summary>
     public string? FailNext { get; set; }
 
+    /// <summary>For tests: how long each answer takes, as over a network (it then comes from another thread).</summary>
+    public TimeSpan Latency { get; set; }
+
     public Task<TransportAnswer> Send(string operation, string? sessionTicket, string body)
     {
         if (FailNext == operation)
@@ -148,6 +151,8 @@ public sealed class EmbeddedTransport(BackendService service) : IBackendTranspor
             FailNext = null;
             return Task.FromException<TransportAnswer>(new IOException("connection dropped (test)"));
         }
+        if (Latency > TimeSpan.Zero)
+            return Task.Delay(Latency).ContinueWith(_ => service.Handle(operation, sessionTicket, body), TaskScheduler.Default);
         return Task.FromResult(service.Handle(operation, sessionTicket, body));
     }
 }

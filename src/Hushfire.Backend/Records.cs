@@ -113,10 +113,13 @@ public sealed partial class BackendService
                     if (incoming["missionData"] is not JsonArray list || list.Count > stages) throw Bad(key, $"missionData must be a list of at most {stages}");
                     var stored = StringList(GetRecord(c.Tx, c.Player, key), "missionData");
                     while (stored.Count < stages) stored.Add("0;0;0");
+                    // stars count only on stages the player has reached (up to the next stage to clear)
+                    int reached = Int(GetRecord(c.Tx, c.Player, "UserData"), "lastClearStage");
                     for (int i = 0; i < list.Count; i++)
                     {
                         if (list[i] is not JsonValue v || !v.TryGetValue<string>(out var entry) || entry.Length > 16 || entry.Split(';').Length != 3)
                             throw Bad(key, $"entry {i} is not three flags");
+                        if (i > reached) continue;
                         // a star once earned stays: a late or stale save never takes one away
                         for (int part = 0; part < 3; part++)
                             if (Flag(entry, part)) stored[i] = SetFlag(stored[i], part);

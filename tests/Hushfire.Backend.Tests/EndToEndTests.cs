@@ -5,12 +5,12 @@ using Xunit;
 namespace Hushfire.Backend.Tests;
 
 /// <summary>A new guest plays stage 1 through the game's own workflows against the real service.</summary>
-public sealed class EndToEndTests : IDisposable
+public abstract class GameRun : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "hushfire-e2e-" + Guid.NewGuid().ToString("N"));
     readonly HeadlessHost host;
 
-    public EndToEndTests()
+    protected GameRun()
     {
         Log.ToConsole = false;
         Directory.CreateDirectory(dataDir);
@@ -39,7 +39,7 @@ public sealed class EndToEndTests : IDisposable
         }
     }
 
-    void PlayStageOneAsANewGuest(GameBackendClient client)
+    protected void PlayStageOneAsANewGuest(GameBackendClient client)
     {
         BackendClient.Instance = client;
         var canvas = new GameObject("Canvas");
@@ -91,21 +91,38 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal((81, playerId), (me.StatValue, me.DisplayName));
     }
 
-    static TitleContent Title => TitleContent.Load(ServiceHarness.ContentFolder);
+    protected static TitleContent Title => TitleContent.Load(ServiceHarness.ContentFolder);
 
+    protected async Task ThroughTheServer(string? postgres)
+    {
+        await using var server = await ServerFixture.Start(postgres);
+        using var transport = new HttpTransport(server.Address);
+        PlayStageOneAsANewGuest(new GameBackendClient(transport, InUpdateEventExecutor.ExecuteInUpdate, Title.TitleId));
+    }
+
+    protected string DataDir => dataDir;
+}
+
+public sealed class EndToEndTests : GameRun
+{
     [Fact]
     public void ThroughTheEmbeddedBackend()
     {
-        var service = new BackendService(BackendStore.Sqlite(Path.Combine(dataDir, "backend.db")), Title);
+        var service = new BackendService(BackendStore.Sqlite(Path.Combine(DataDir, "backend.db")), Title);
         PlayStageOneAsANewGuest(new GameBackendClient(new EmbeddedTransport(service), InUpdateEventExecutor.ExecuteInUpdate, Title.TitleId));
     }
 
     [Fact]
-    public async Task ThroughHushfireServerOnLocalhost()
+    public Task ThroughHushfireServerOnLocalhost() => ThroughTheServer(null);
+}
+
+public sealed class PostgresEndToEndTests : GameRun
+{
+    [StoreFact]
+    public async Task ThroughHushfireServerOnPostgres()
     {
-        await using var server = await ServerFixture.Start();
-        var title = Title;
-        using var transport = new HttpTransport(server.Address);
-        PlayStageOneAsANewGuest(new GameBackendClient(transport, InUpdateEventExecutor.ExecuteInUpdate, title.TitleId));
+        var (cs, drop) = Stores.PostgresSchemaConnection();
+        try { await ThroughTheServer(cs); }
+        finally { drop(); }
     }
 }

@@ -67,8 +67,13 @@ public sealed class ServiceHarness : IDisposable
     public string Snapshot(string ticket) => string.Join("\n", new[] { "GetUserData", "GetUserInventory", "GetPlayerStatistics", "GetPlayerProfile" }
         .Select(op => Call(op, ticket, new { }).Data!.ToJsonString()));
 
+    /// <summary>Sets the player's mission flags as the game saves them, after letting the player reach those stages.</summary>
     public void SetMissions(string ticket, params string[] flags)
     {
+        var id = (string)Call("GetPlayerProfile", ticket, new { }).Data!["PlayerProfile"]!["PlayerId"]!;
+        var user = Record(ticket, "UserData");
+        user["lastClearStage"] = flags.Length;
+        Service.Store.Run(tx => tx.Exec("UPDATE user_data SET value = @v WHERE player_id = @p AND data_key = 'UserData'", ("v", user.ToJsonString()), ("p", id)));
         var list = new JsonArray();
         for (int i = 0; i < Title.Stages.Count; i++) list.Add(i < flags.Length ? flags[i] : "0;0;0");
         var value = new JsonObject { ["missionData"] = list }.ToJsonString();

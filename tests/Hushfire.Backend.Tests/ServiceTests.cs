@@ -173,7 +173,7 @@ public abstract class ServiceTests : IDisposable
         "forged stage index", "negative stage index", "forged price", "price in another currency", "another player's item", "upgrade at level 5",
         "second RewardADGold2", "claim without the stars", "missing ticket", "forged ticket", "skill re-draw without gold",
         "weapon already owned", "equip a weapon not owned", "chapter reward written by the client", "body not JSON", "body too large",
-        "unknown key", "unknown function", "avatar over http",
+        "unknown key", "unknown function", "avatar over http", "stars on a stage not reached",
     ];
 
     [StoreFact]
@@ -225,10 +225,11 @@ public abstract class ServiceTests : IDisposable
             "unknown key" => S.Call("UpdateUserData", t, new { Data = new Dictionary<string, string> { ["Admin"] = "{}" } }),
             "unknown function" => S.Fn(t, "GrantEverything"),
             "avatar over http" => S.Call("UpdateAvatarUrl", t, new { ImageUrl = "http://example.com/a.png" }),
+            "stars on a stage not reached" => S.Call("UpdateUserData", t, new { Data = new Dictionary<string, string> { ["MissionData"] = """{"missionData":["0;0;0","0;0;0","1;1;1","1;1;1","1;1;1"]}""" } }),
             _ => throw new ArgumentException(what),
         };
         bool refused = !a.Ok || a.Data!["FunctionResult"] is JsonObject { } r && (string?)r["result"] == "Failure"
-            || what == "chapter reward written by the client";
+            || what is "chapter reward written by the client" or "stars on a stage not reached";
         Assert.True(refused, what + " was not refused");
         if (what is "missing ticket" or "forged ticket") Assert.Equal(401, a.Code);
         else if (what == "body too large") Assert.Equal(413, a.Code);

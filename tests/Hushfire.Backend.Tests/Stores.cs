@@ -34,12 +34,18 @@ public static class Stores
     /// <summary>A store on its own schema, dropped afterwards.</summary>
     public static Handle PostgresSchema()
     {
+        var (scoped, drop) = PostgresSchemaConnection();
+        return new Handle(BackendStore.Postgres(() => new NpgsqlConnection(scoped)), drop);
+    }
+
+    /// <summary>A connection string onto a new schema of the test database, and how to drop it.</summary>
+    public static (string ConnectionString, Action Drop) PostgresSchemaConnection()
+    {
         var cs = Postgres ?? throw new InvalidOperationException(PostgresVariable + " is not set");
         string schema = "t_" + Guid.NewGuid().ToString("N");
         Exec(cs, $"CREATE SCHEMA {schema}");
         var scoped = new NpgsqlConnectionStringBuilder(cs) { SearchPath = schema }.ToString();
-        var store = BackendStore.Postgres(() => new NpgsqlConnection(scoped));
-        return new Handle(store, () =>
+        return (scoped, () =>
         {
             NpgsqlConnection.ClearAllPools();
             Exec(cs, $"DROP SCHEMA {schema} CASCADE");

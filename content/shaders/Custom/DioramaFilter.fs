@@ -11,6 +11,14 @@ void main()
 {
     float d = abs((uv.y - 0.5) * 2.0 - _Gradient.x);
     float amount = clamp(pow(d, max(_Gradient.z, 0.01)) * _Gradient.y, 0.0, 1.0);
+    vec3 sharp = texture(_MainTex, uv).rgb;
+    if (amount < 0.02)
+    {
+        // the band in focus needs no samples
+        float l0 = dot(sharp, vec3(0.299, 0.587, 0.114));
+        finalColor = vec4(clamp(mix(vec3(l0), sharp, 1.25), 0.0, 1.0), 1.0);
+        return;
+    }
     mat2 rot = mat2(_GoldenRot.x, _GoldenRot.y, _GoldenRot.z, _GoldenRot.w);
     vec2 pixel = _Params.zw * 3.0;
     vec2 angle = vec2(0.0, _Params.y * amount);
@@ -26,7 +34,7 @@ void main()
         acc += bokeh * bokeh;
         div += bokeh;
     }
-    vec3 c = samples > 0 ? acc / max(div, vec3(1e-4)) : texture(_MainTex, uv).rgb;
+    vec3 c = samples > 0 ? acc / max(div, vec3(1e-4)) : sharp;
     // toy-like colour
     float l = dot(c, vec3(0.299, 0.587, 0.114));
     c = clamp(mix(vec3(l), c, 1.25), 0.0, 1.0);

@@ -18,11 +18,11 @@ void main()
     vec2 d = uv - centre;
     d.x *= aspect;
     float dist = length(d);
-    // one ring per 1.5 s at speed 1, reaching past the corners
-    float radius = fract(_TimeX * max(_Value3, 0.0) / 1.5) * 1.6;
-    float width = 0.06 * max(_Value4, 0.05);
+    // one ring every two seconds at speed 1, reaching past the corners
+    float radius = fract(_TimeX * max(_Value3, 0.0) / 2.0) * 1.3;
+    float width = 0.07 * max(_Value4, 0.05);
     float x = (dist - radius) / width;
-    float fade = 1.0 - radius / 1.6;
+    float fade = 1.0 - radius / 1.3;
     vec2 offset = vec2(0.0);
     float ring = 0.0;
     if (abs(x) < 1.0)
@@ -38,7 +38,7 @@ void main()
     // a bright crest on the front half, a shadow behind it
     float crest = smoothstep(0.0, 0.9, -x) * ring;
     float trough = smoothstep(0.0, 0.9, x) * ring;
-    c = mix(c, _Value5.rgb, crest * 0.8 * _Value5.a * fade) + _Value5.rgb * crest * 0.15 * fade;
-    c *= 1.0 - trough * 0.25 * fade;
+    c = mix(c, _Value5.rgb, crest * 0.85 * _Value5.a * fade) + _Value5.rgb * crest * 0.2 * fade;
+    c *= 1.0 - trough * 0.4 * fade;
     finalColor = vec4(c, 1.0);
 }

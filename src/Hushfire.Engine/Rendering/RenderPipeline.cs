@@ -179,7 +179,7 @@ public static class RenderPipeline
     static RenderPipeline()
     {
         // passes belong to a run (components add them); features to the process's set-up
-        Runtime.Resetting += () => { lock (warned) warned.Clear(); Headless.Clear(); passes.Clear(); };
+        Runtime.Resetting += () => { lock (warned) warned.Clear(); Headless.Clear(); passes.Clear(); contexts.Clear(); };
     }
 
     internal static void EnsureRegistered()
@@ -223,28 +223,51 @@ public static class RenderPipeline
     }
 
     /// <summary>Starts a camera's frame: the features queue their passes.</summary>
-    public static RenderContext BeginCamera(Camera camera, IRenderBackend backend, RenderTarget color, RenderTarget depth, RenderTarget depthNormals)
+    public static RenderContext BeginCamera(Camera camera, IRenderBackend backend, RenderTarget color, RenderTarget depth, RenderTarget depthNormals) =>
+        Queue(new RenderContext(camera, backend, color, depth, depthNormals));
+
+    static RenderContext Queue(RenderContext ctx)
     {
-        var ctx = new RenderContext(camera, backend, color, depth, depthNormals);
-        foreach (var f in features.ToArray())
+        // by index: a feature may add another while it queues
+        for (int i = 0; i < features.Count; i++)
         {
+            var f = features[i];
             if (!f.IsActive) continue;
             try { f.AddRenderPasses(ctx); }
             catch (Exception e) { Log.Exception(e, $"Render feature {f.Name}"); }
         }
-        foreach (var p in passes.ToArray()) ctx.Enqueue(p);
+        for (int i = 0; i < passes.Count; i++) ctx.Enqueue(passes[i]);
         return ctx;
     }
+
+    [ThreadStatic] static List<RenderPass>? scratch;
 
     /// <summary>Runs the queued passes that belong to one fixed point, in the order they were queued.</summary>
     public static void Execute(RenderContext ctx, RenderPassEvent point)
     {
-        foreach (var p in ctx.Queue.Where(p => PointOf(p.Event) == point).OrderBy(p => (int)p.Event).ToArray())
+        var due = scratch ??= new List<RenderPass>();
+        int start = due.Count; // a pass may run a camera of its own inside this call
+        foreach (var p in ctx.Queue)
+            if (PointOf(p.Event) == point) due.Add(p);
+        // a stable insertion sort by event keeps the order of queueing among equals
+        for (int i = start + 1; i < due.Count; i++)
         {
-            if (!p.Enabled) continue;
-            try { p.Execute(ctx); }
-            catch (Exception e) { Log.Exception(e, $"Render pass {p.ProfilerTag}"); }
+            var p = due[i];
+            int j = i - 1;
+            while (j >= start && (int)due[j].Event > (int)p.Event) { due[j + 1] = due[j]; j--; }
+            due[j + 1] = p;
         }
+        try
+        {
+            for (int i = start; i < due.Count; i++)
+            {
+                var p = due[i];
+                if (!p.Enabled) continue;
+                try { p.Execute(ctx); }
+                catch (Exception e) { Log.Exception(e, $"Render pass {p.ProfilerTag}"); }
+            }
+        }
+        finally { due.RemoveRange(start, due.Count - start); }
     }
 
     /// <summary>Ends a camera's frame: passes clean up, temporary targets are released.</summary>
@@ -264,13 +287,26 @@ public static class RenderPipeline
     /// <summary>Runs one camera's whole frame of passes against a backend (headless frames and tests).</summary>
     public static void RunCamera(Camera camera, IRenderBackend backend)
     {
+        var ctx = Queue(ContextFor(camera, backend));
+        foreach (var point in Points) Execute(ctx, point);
+        EndCamera(ctx);
+        ctx.Queue.Clear();
+    }
+
+    static readonly Dictionary<(Camera, IRenderBackend), RenderContext> contexts = new();
+
+    // one context per camera and backend, kept while the camera's size stays, so headless frames allocate nothing
+    static RenderContext ContextFor(Camera camera, IRenderBackend backend)
+    {
         int w = camera.PixelWidth, h = camera.PixelHeight;
-        var ctx = BeginCamera(camera, backend,
+        if (contexts.TryGetValue((camera, backend), out var ctx) && ctx.Width == w && ctx.Height == h && ctx.Queue.Count == 0) return ctx;
+        ctx = new RenderContext(camera, backend,
             new RenderTarget("_CameraColorTexture", RenderTargetKind.CameraColor, w, h),
             new RenderTarget("_CameraDepthTexture", RenderTargetKind.CameraDepth, w, h, FilterMode.Point),
             new RenderTarget("_CameraDepthNormalsTexture", RenderTargetKind.DepthNormals, w, h, FilterMode.Point));
-        foreach (var point in Points) Execute(ctx, point);
-        EndCamera(ctx);
+        if (contexts.Count > 32) contexts.Clear(); // cameras come and go (shot cameras)
+        contexts[(camera, backend)] = ctx;
+        return ctx;
     }
 
     internal static void WarnOnce(object key, string message)

@@ -4,7 +4,7 @@ using Hushfire.Engine;
 /// Developer keys (only with --dev-keys) that show the render features in a stage for screenshots:
 /// F1 to F10 switch on one filter alone, F12 switches them all off; O puts an outline on the
 /// first live target and steps it through the modes, then takes it off; P makes it pulse; G greys
-/// the picture as a lost stage does and L loses the stage; U shows a panel of what the UI draws; C turns the camera close onto the outlined target and back.
+/// the picture as a lost stage does and L loses the stage; U shows a panel of what the UI draws; C turns the camera close onto the outlined target and back; H tints the first target with a highlight.
 /// </summary>
 public sealed class RenderShowcase : Behaviour
 {
@@ -31,6 +31,7 @@ public sealed class RenderShowcase : Behaviour
         if (Input.GetKeyDown(Key.G)) GetComponent<CoolGrayPlayer>()?.Play();
         if (Input.GetKeyDown(Key.L)) GameMode.Instance?.GameFinished(false);
         if (Input.GetKeyDown(Key.U)) TogglePanel();
+        if (Input.GetKeyDown(Key.H)) ToggleHighlight();
         if (Input.GetKeyDown(Key.C) && Camera.Main is { } cam)
         {
             closeUp = !closeUp;
@@ -48,6 +49,22 @@ public sealed class RenderShowcase : Behaviour
     }
 
     GameObject? panel;
+    HighlightRenderer? highlight;
+
+    void ToggleHighlight()
+    {
+        if (highlight.IsAlive())
+        {
+            Destroy(highlight);
+            highlight = null;
+            return;
+        }
+        var target = GameMode.Instance?.ListTarget.FirstOrDefault(t => t.IsAlive() && t.IsLive);
+        if (target is null) return;
+        highlight = target.GameObject.AddComponent<HighlightRenderer>();
+        highlight.Color = new Color(1f, 0.85f, 0.2f, 1f);
+        highlight.Power = 3f;
+    }
 
     void TogglePanel()
     {

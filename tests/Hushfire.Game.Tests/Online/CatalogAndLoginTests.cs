@@ -1,4 +1,5 @@
 using Hushfire.Engine;
+using Hushfire.Engine.UI;
 using Xunit;
 
 namespace Hushfire.Game.Tests.Online;
@@ -113,15 +114,18 @@ public class LoginTests : OnlineTest
         Assert.False(((LinkGoogleAccountRequest)Backend.Calls[0].Request).ForceLink);
     }
 
+    sealed class RoutineHost : Behaviour;
+
     sealed class Platform(bool answer, string name = "Ann") : ISocialPlatform
     {
         public bool IsSupported => true;
         public bool IsAuthenticated { get; set; } = true;
         public string UserName => name;
         public string AvatarUrl => "https://example.invalid/a.png";
-        public Texture2D? ProfileImage => null;
+        public Texture2D? ProfileImage { get; set; }
         public string ServerAuthCode => "code";
-        public void Activate() { }
+        public int Activations;
+        public void Activate() => Activations++;
         public void Authenticate(Action<bool> done) => new Thread(() => done(answer)).Start();
     }
 
@@ -136,6 +140,27 @@ public class LoginTests : OnlineTest
         Assert.True(SpinWait.SpinUntil(() => { Host.Step(); return heard.Count > 0; }, 2000));
         Assert.Equal((true, Environment.CurrentManagedThreadId), heard.Single());
         Assert.True(Queue.IsComplete());
+    }
+
+    [Fact]
+    public void ThePlatformStartsOnceAndTheAvatarReachesTheRankIconWhenItArrives()
+    {
+        var platform = new Platform(true);
+        SocialService.PlayGames = platform;
+        SocialService.Instance.InitSocial();
+        SocialService.Instance.InitSocial(); // every lobby load calls it
+        Assert.Equal(1, platform.Activations);
+
+        var icon = new GameObject("RankIcon").AddComponent<Image>();
+        var host = new GameObject("Lobby").AddComponent<RoutineHost>();
+        host.StartRoutine(SocialService.Instance.ResetAvatarIcon());
+        Host.Step(3);
+        Assert.Null(icon.Sprite);
+        var image = new Texture2D(2, 2);
+        platform.ProfileImage = image;
+        Host.Step(2);
+        Assert.Same(image, icon.Sprite?.TextureAsset);
+        Assert.Equal("https://example.invalid/a.png", SocialService.Instance.avatarURL);
     }
 
     [Fact]

@@ -44,14 +44,14 @@ public sealed class SirenActionTests : GameTest
         Assert.Equal((true, new Color(1, 0, 0, 0.5f), 0.5f, 1f), (siren.Active, siren.color.Value, siren.speed.Value, siren.stepSpeed.Value));
         Assert.Equal(40f, action.OriginalFOV);
 
-        // the narrowing moves 0.01 of the countdown per frame: after 30 frames 0.3 of 2 s, 0.75 of 5 degrees
+        // the narrowing takes 0.01 off the countdown per frame: after 30 steps it is 0.3 short of 2 s, 0.15 of the 5 degrees
         Host.Step(29);
         Assert.Equal(40f - 5f * 0.15f, camera.FieldOfView, 2);
         Assert.True(siren.Active);
 
-        // two seconds after the state was entered (the routines take their first step on the next frame)
         Host.Step(30);
         Assert.True(siren.Active);
+        // sixty frames, two seconds, after the frame that entered the state
         Host.Step();
         Assert.Equal(40f, camera.FieldOfView);
         Assert.False(siren.Active);
