@@ -134,7 +134,9 @@ public class OptionsPopupTests : StageFixture
         OpenByPauseButton();
         var before = Mode;
         Tap(Centre(Popup.restartButton!));
-        Assert.True(Host.RunUntil(() => GameMode.Instance != before && GameMode.Instance?.state == GameMode.GameState.state_play, 120));
+        Assert.True(Host.RunUntil(() => GameMode.Instance != before, 60));
         Assert.False(Popup.GameObject.ActiveSelf);
+        PassBriefing();
+        Assert.Equal(GameMode.GameState.state_play, Mode.state);
     }
 }

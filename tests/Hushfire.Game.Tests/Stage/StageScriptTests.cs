@@ -209,7 +209,7 @@ public class StageScriptTests : StageFixture
         template.SetActive(false);
         new GameObject("Runner").AddComponent<StaticObject>().Transform.SetParent(template.Transform, false);
         new GameObject("Events").AddComponent<DioramaEventObject>().goldEventObj = template;
-        Assert.True(Host.RunUntil(() => Mode.state == GameMode.GameState.state_play, 30));
+        PassBriefing();
         Assert.Equal(goldEvent ? 1 : 0, Mode.Movers.Count(m => m.Name == "Runner"));
     }
 

@@ -168,6 +168,15 @@ public class ZombieTests : StageFixture
     }
 
     [Fact]
+    public void A_town_stage_after_the_yard_is_no_zombie_stage()
+    {
+        StartYard();
+        StartStage(skills: true);
+        Assert.Null(ZombieMode.Instance);
+        Assert.True(Mode.gameSelectSkillBoard!.IsChoosing); // the skill offer is back
+    }
+
+    [Fact]
     public void The_autoplay_driver_holds_the_yard_through_all_three_waves()
     {
         StartYard();

@@ -29,6 +29,12 @@ public class ZombieMode : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    // a zombie yard left behind must not make the next stage a zombie stage
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Switches on exactly the child layer of that name.</summary>
     public void StageLayerEnable(string layerName)
     {
