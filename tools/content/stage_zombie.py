@@ -63,7 +63,7 @@ def zombie():
     overrides = humanoid_overrides({
         "components": {"Animator": {"controller": "Animators/Zombie"}},
         "add": [impl,
-                {"type": "ActorOutfit", "shirt": [0.25, 0.27, 0.22], "trousers": [0.2, 0.18, 0.16], "skin": [0.55, 0.62, 0.47],
+                {"type": "ActorOutfit", "shirt": [0.38, 0.40, 0.32], "trousers": [0.28, 0.25, 0.22], "skin": [0.62, 0.72, 0.52],
                  "hair": [0.12, 0.12, 0.1], "shoes": [0.1, 0.09, 0.08], "style": "Jacket"},
                 {"type": "NavMeshAgent", "Speed": 0.9, "Radius": 0.3, "Height": 1.75, "AngularSpeed": 240}],
         "children": [effect("SpawnDust", [0.35, 0.3, 0.25, 0.8], 20, 0.35, at=(0, 0.2, 0)),
@@ -192,7 +192,7 @@ def waves():
 
 def scene():
     return {"objects": [
-        obj("Moon", rot=(55, 160, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [0.62, 0.70, 0.95], "Intensity": 0.7,
+        obj("Moon", rot=(50, 25, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [0.62, 0.70, 0.95], "Intensity": 0.7,
                                               "Shadows": "Soft", "ShadowStrength": 0.6}]),
         obj("Environment", comps=[
             {"type": "SceneRenderSettings", "AmbientColor": [0.34, 0.36, 0.44], "SkyMode": "Gradient",

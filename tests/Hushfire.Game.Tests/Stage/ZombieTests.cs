@@ -168,6 +168,23 @@ public class ZombieTests : StageFixture
     }
 
     [Fact]
+    public void The_pause_holds_walking_zombies_where_they_are()
+    {
+        StartYard();
+        var zombie = SpawnNearGenerator(new Vector3(0, 0, -12));
+        Assert.True(Host.RunUntil(() => zombie.CurrentState == ZOMBIE_STATE.ZOMBIE_STATE_MOVE, 90));
+        Host.StepSeconds(1f);
+        Mode.Paused = true;
+        Host.Step();
+        var held = zombie.Transform.Position;
+        Host.StepSeconds(3f);
+        Assert.True(Vector3.Distance(held, zombie.Transform.Position) < 0.05f);
+        Mode.Paused = false;
+        Host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(held, zombie.Transform.Position) > 0.3f);
+    }
+
+    [Fact]
     public void A_town_stage_after_the_yard_is_no_zombie_stage()
     {
         StartYard();
