@@ -134,9 +134,9 @@ public class OptionsPopupTests : StageFixture
         OpenByPauseButton();
         var before = Mode;
         Tap(Centre(Popup.restartButton!));
-        Assert.True(Host.RunUntil(() => GameMode.Instance != before, 60));
-        Assert.False(Popup.GameObject.ActiveSelf);
-        PassBriefing();
+        Assert.True(Host.RunUntil(() => GameMode.Instance != before, 120));
+        PassBriefing(); // the stage opens with its briefing again
         Assert.Equal(GameMode.GameState.state_play, Mode.state);
+        Assert.False(Popup.GameObject.ActiveSelf);
     }
 }

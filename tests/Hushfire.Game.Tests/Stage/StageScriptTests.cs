@@ -203,6 +203,7 @@ public class StageScriptTests : StageFixture
         var manager = StageManager.Instance!;
         manager.stageData = TableManager.Instance!.GetStage(0);
         manager.stageData!.goldEvent = goldEvent;
+        manager.stageData!.skillActive = false;
         manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
         Host.LoadScene("Stage_Town");
         var template = new GameObject("GoldRunner");
@@ -210,6 +211,7 @@ public class StageScriptTests : StageFixture
         new GameObject("Runner").AddComponent<StaticObject>().Transform.SetParent(template.Transform, false);
         new GameObject("Events").AddComponent<DioramaEventObject>().goldEventObj = template;
         PassBriefing();
+        Assert.Equal(GameMode.GameState.state_play, Mode.state);
         Assert.Equal(goldEvent ? 1 : 0, Mode.Movers.Count(m => m.Name == "Runner"));
     }
 
