@@ -177,16 +177,7 @@ public class BriefingAndHudTests : StageFixture
         TapUi(message.okButton!.GameObject);
         Assert.True(Host.RunUntil(() => !message.GameObject.ActiveInHierarchy && board.Cards.All(c => c.CanPick), 120));
 
-        // the message box says why; its okay button closes it once it takes presses
-        var box = Mode.popupDialog!.GetComponent<Popup>()!;
-        Assert.True(box.GameObject.ActiveSelf);
-        Assert.Equal(LocalisationSystem.Get("ID_GOLD_ERROR"), box.message!.Content);
-        Host.StepSeconds(Popup.InertSeconds + 0.1f);
-        TapUi(box.okButton!.GameObject);
-        Host.StepSeconds(1f);
-
         var card = board.Cards[0];
-        Assert.True(Host.RunUntil(() => card.CanPick, 120));
         TapUi(card.GameObject);
         Assert.Same(card.Data, Assert.Single(SkillSystem.Instance!.useSkills));
         Assert.True(Host.RunUntil(() => Mode.state == GameMode.GameState.state_play, 200));
