@@ -43,7 +43,7 @@ public sealed class CommandLineTests : IDisposable
     string LogText => File.ReadAllText(Path.Combine(dataDir, "hushfire.log"));
 
     [Theory]
-    [InlineData("--headless --stage 6", 1, "which is not installed")]
+    [InlineData("--headless --stage 11", 1, "which is not installed")]
     [InlineData("--headless --stage 2 --script MISSING", 2, "could not be read")]
     [InlineData("--headless --script MISSING", 2, "could not be read")]
     [InlineData("--stage 2 --script MISSING", 2, "could not be read")]

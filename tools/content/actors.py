@@ -32,7 +32,8 @@ def bone_colliders(node, path, out):
             bone_colliders(c, here, out)
 
 
-def main():
+def person_overrides(actor, extras=None):
+    """The humanoid's overrides for one kind of actor: body-part colliders, outfit parts, ragdoll cores and the actor on Body."""
     with open(os.path.join(ROOT, "Prefabs", "Humanoid.prefab.json")) as f:
         humanoid = json.load(f)
     body = next(c for c in humanoid["children"] if c["name"] == "Body")
@@ -44,14 +45,26 @@ def main():
     # the ragdoll's trunk tells the kill camera when it hits a wall or the ground
     for bone in ("Hips", "Spine", "Head"):
         overrides.setdefault("Ragdoll/" + bone, {}).setdefault("add", []).append({"type": "HitCore"})
+    for bone, kids in (extras or {}).items():
+        overrides.setdefault(bone, {}).setdefault("children", []).extend(kids)
     overrides["Body"] = {"add": [
-        {"type": "Mover", "role": "Citizen", "health": 10},
+        actor,
         {"type": "ActorOutfit"},
         {"type": "NavMeshAgent", "Speed": 1.2, "Radius": 0.3, "Height": 1.75},
     ]}
-    person = {"template": "Prefabs/Humanoid", "name": "Person", "overrides": overrides}
+    return overrides
+
+
+def main():
     os.makedirs(os.path.join(ROOT, "Prefabs", "Actors"), exist_ok=True)
+    person = {"template": "Prefabs/Humanoid", "name": "Person", "overrides": person_overrides({"type": "Mover", "role": "Citizen", "health": 10})}
     write(os.path.join(ROOT, "Prefabs", "Actors", "Person.prefab.json"), person)
+    # the gold runner carries a gold bar in its right hand
+    hand = "Body/Hips/Spine/Chest/RightUpperArm/RightLowerArm/RightHand"
+    bar = [prim("GoldBar", "Cube", (0, -0.06, 0.03), (0.07, 0.05, 0.16), "#F2C230")]
+    runner = {"template": "Prefabs/Humanoid", "name": "GoldRunner",
+              "overrides": person_overrides({"type": "GoldEventObject", "role": "GoldEventObj", "health": 30}, {hand: bar})}
+    write(os.path.join(ROOT, "Prefabs", "Actors", "GoldRunner.prefab.json"), runner)
     presentation()
 
 
