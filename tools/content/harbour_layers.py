@@ -122,13 +122,19 @@ def layer10():
     docker(L, "Porter", (9, 0, -6), 0, [L.loop("Porter", 1.1, (9, 0, -6), (9, 0, 10), (11, 0, 10), (11, 0, -6))])
     L.person("Officer", (4, 0, 8), 120, "Police", *POLICE, viewDistance=12, viewAngle=80, fovDraw=True,
              tasks=[L.task("OfficerLook", "SetYAxisTask", angle=120)])
+    return L.build(obj("Hook", children=H.hook_cable(10.5)))
+
+
+def gold_event():
+    """The gold runner the stage controller copies into gold-event stages: it dashes about the quay with a gold bar."""
+    L = Layer("GoldEvent")
     L.person("GoldRunner", (0, 0, -4), 0, "GoldEventObj", "#2A2A2A", "#1E1E1E", health=30, style="Jacket", hat=True)
     runner = L.people[-1]
     runner["template"] = "Prefabs/Actors/GoldRunner"
+    runner["active"] = False
     comps = runner["overrides"]["Body"]["components"]
-    comps["GoldEventObject"] = comps.pop("Mover") | {"speed": 3.6, "moveRadius": 7, "dwellTime": 45, "point": 40, "waitTime": 1.5,
-                                                     "hand": "StagesEx/10/GoldRunner/Body/Hips/Spine/Chest/RightUpperArm/RightLowerArm/RightHand"}
-    return L.build(obj("Hook", children=H.hook_cable(10.5)))
+    comps["GoldEventObject"] = comps.pop("Mover") | {"speed": 3.6, "moveRadius": 7, "dwellTime": 45, "point": 40, "waitTime": 1.5}
+    return obj("GoldEvent", comps=[{"type": "DioramaEventObject", "goldEventObj": "GoldEvent/GoldRunner"}], children=[runner])
 
 
 def layers():

@@ -351,7 +351,7 @@ WALKERS = [
 
 
 def scene():
-    from harbour_layers import layers  # the layers place this module's props
+    from harbour_layers import layers, gold_event  # the layers place this module's props
     return {"objects": [
         obj("Sun", rot=(14, -140, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.66, 0.42], "Intensity": 0.9,
                                               "Shadows": "Soft", "ShadowStrength": 0.7}]),
@@ -367,6 +367,7 @@ def scene():
         *gulls(),
         *traffic(WALKERS, CHAINS, BRANCHES),
         obj("StageObjects", children=decorations()),
+        gold_event(),
         obj("Exit", pos=(-19, 0, 20)),
         game_mode(),
         sound_player(),

@@ -18,6 +18,9 @@ public class HarbourTests : GameTest
         manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
         Host.LoadScene("Stage_Harbour");
         var driver = new GameObject("Driver").AddComponent<AutoPlayDriver>();
+        Assert.True(Host.RunUntil(() => GameMode.Instance!.state == GameMode.GameState.state_play, 30 * 30));
+        // a gold-event stage has its runner out on the quay
+        Assert.Equal(manager.stageData!.goldEvent, GameMode.Instance!.Movers.Any(m => m is GoldEventObject && m.GameObject.ActiveInHierarchy));
         bool done = Host.RunUntil(() => GameMode.Instance!.state is GameMode.GameState.stage_success or GameMode.GameState.stage_failure, 30 * 150);
         var mode = GameMode.Instance!;
         string Report() => $"shots {driver.ShotsFired}, time {mode.GetCurrentPlayTime():0.0}, exits {mode.ExitObjCount}; " + string.Join("; ",
