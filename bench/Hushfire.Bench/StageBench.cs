@@ -4,8 +4,8 @@ using Hushfire.Engine;
 namespace Hushfire.Bench;
 
 /// <summary>
-/// One frame of stage 1 headless: people walking while the player watches, or while the autoplay
-/// driver aims and shoots (every shot spawns its effects).
+/// One frame of a stage headless (the town's first, the harbour's busiest): people walking while the
+/// player watches, or while the autoplay driver aims and shoots (every shot spawns its effects).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -16,6 +16,9 @@ public class StageBench
 
     [Params(false, true)]
     public bool Shooting;
+
+    [Params(1, 10)]
+    public int Stage = 1;
 
     [GlobalSetup]
     public void Setup()
@@ -29,7 +32,7 @@ public class StageBench
 
     void Start()
     {
-        var scene = StageLauncher.Prepare(1)!;
+        var scene = StageLauncher.Prepare(Stage)!;
         host.LoadScene(scene);
         host.Step(2);
         // targets that never fall and bullets that never run out: every frame measured is a frame of play
