@@ -133,6 +133,28 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [DisplayFact]
+    public void TheLobbyWindowShowsTheCheckInHomeAndStageSelection()
+    {
+        Assert.Equal(0, Start(["--headless", "--frames", "5"]).Code); // the installation's first run is over
+        var script = Path.Combine(dataDir, "lobby.txt");
+        File.WriteAllText(script, "wait 5s\nshot streak.png\ntap 860 192\nwait 2s\nshot home.png\ntap 770 48\nwait 2s\nshot stages.png\nquit\n");
+        var run = Start(["--script", script]);
+        Assert.Equal(0, run.Code);
+        static bool Green((int r, int g, int b) c) => c.g > 110 && c.r < 90 && c.b < 120;
+        var streak = Picture.Load(Path.Combine(dataDir, "shots", "streak.png"));
+        var today = streak.At(310, 340); // the first day, today's cell
+        Assert.True(today.r > 160 && today.g > 110 && today.b < 80, $"the first check-in day is today's, found {today}");
+        var home = Picture.Load(Path.Combine(dataDir, "shots", "home.png"));
+        Assert.True(home.DistinctColours() > 300, "home looks blank");
+        Assert.True(Green(home.At(870, 290)), $"home's Play button, found {home.At(870, 290)}");
+        Assert.True(home.Count(900, 250, 100, 80, c => c.r > 220 && c.g > 220 && c.b > 220) > 100, "PLAY is written on it");
+        var stages = Picture.Load(Path.Combine(dataDir, "shots", "stages.png"));
+        Assert.True(Green(stages.At(900, 190)), $"stage selection's Start button, found {stages.At(900, 190)}");
+        var slot = stages.At(160, 400); // the first stage's open slot
+        Assert.True(slot.b > slot.r + 60, $"the first stage is open, found {slot}");
+    }
+
+    [DisplayFact]
     public void AWindowWithoutOpenGl33IsRefusedBeforeItIsOpened()
     {
         var run = Start(["--frames", "3"], new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
