@@ -111,7 +111,7 @@ def layer9():
 
 
 def layer10():
-    """Market close: a gold runner dashes about the quay while the fishmonger and his buyer settle up."""
+    """Market close: a gold runner dashes about the quay while the fishmonger waits for his buyer, who turns up later."""
     L = Layer("10")
     L.person("Target_Fishmonger", (15.8, 0, 3.0), -90, "Target", "#F2F0EA", "#2E3138", health=20, style="Apron", hat=False,
              tasks=[L.talk("Target_Fishmonger")])
@@ -122,7 +122,11 @@ def layer10():
     docker(L, "Porter", (9, 0, -6), 0, [L.loop("Porter", 1.1, (9, 0, -6), (9, 0, 10), (11, 0, 10), (11, 0, -6))])
     L.person("Officer", (4, 0, 8), 120, "Police", *POLICE, viewDistance=12, viewAngle=80, fovDraw=True,
              tasks=[L.task("OfficerLook", "SetYAxisTask", angle=120)])
-    return L.build(obj("Hook", children=H.hook_cable(10.5)))
+    # the buyer comes down the quay a while into the stage
+    buyer = next(p for p in L.people if p["name"] == "Target_Buyer")
+    buyer["active"] = False
+    arrivals = obj("Arrivals", comps=[{"type": "StageLogic46", "targets": ["StagesEx/10/Target_Buyer"], "spawnTime": [12]}])
+    return L.build(obj("Hook", children=H.hook_cable(10.5)), arrivals)
 
 
 def gold_event():
