@@ -227,6 +227,28 @@ public class StageObjectTests : StageFixture
     }
 
     [Fact]
+    public void AContactSetsItsObjectOffOnlyUntilTheFirstPush()
+    {
+        StartStage();
+        var crates = Crates(PhysicsObject.ForceType.Down, out var parts);
+        crates.damage = 3;
+        var other = Dummy("Other", new Vector3(5, 0.5f, -6), health: 20);
+        Host.Step(2);
+        var touch = new Collision { Collider = other.GetComponent<Collider>()!, Point = other.Transform.Position, Normal = Vector3.UnitY };
+
+        crates.OnCollisionEvent(parts[0].GetComponent<CollisionEvents>()!, touch);
+        Assert.True(crates.IsForce);
+        Assert.All(parts, p => Assert.False(p.IsKinematic));
+        Assert.Equal(17, other.health);
+
+        // after the push a contact still hurts what it touches but no longer sets the object off
+        foreach (var p in parts) p.IsKinematic = true;
+        crates.OnCollisionEvent(parts[1].GetComponent<CollisionEvents>()!, touch);
+        Assert.All(parts, p => Assert.True(p.IsKinematic));
+        Assert.Equal(14, other.health);
+    }
+
+    [Fact]
     public void AVehicleDrivesItsPathInOrderSlowsUntilItFacesAndShotWheelsPutItInItsDirectState()
     {
         StartStage();
