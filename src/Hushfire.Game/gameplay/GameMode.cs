@@ -303,7 +303,9 @@ public partial class GameMode : Behaviour
     void SpawnGoldEvent()
     {
         if (DioramaEventObject.Instance?.goldEventObj is not { } template) return;
+        // the holder keeps its template hidden so it plays nowhere else: the copy comes out
         var copy = Instantiate(template);
+        copy.SetActive(true);
         if (copy.GetComponentInChildren<BaseObject>(true) is { } actor) listAllMover.Add(actor);
     }
 
