@@ -145,15 +145,7 @@ public class SimpleIntroScript : Behaviour
             return;
         }
         if (!BackendClient.IsClientLoggedIn()) Log.Info("SimpleIntroScript: no backend login; every load takes its local defaults.");
-        queue.Add(new CSVTableLoadWorkflow(), true);
-        queue.Add(new RecvTitleDataWorkflow(), true);
-        queue.Add(new RecvCatalogWorkflow("Weapon"), true);
-        queue.Add(new RecvCatalogWorkflow("Golds"), true);
-        queue.Add(new RecvInventoryWorkflow(), true);
-        queue.Add(new RecvUpdateMainMissionWorkflow(-1), true);
-        queue.Add(new RecvUserDataWorkflow(), true);
-        queue.Add(new RecvUserStatisticsWorkflow(), true);
-        queue.Add(new RecvUserProfileWorkflow(), true);
+        StartUpLoads.Queue(queue);
         queue.Add(new FunctionCallWorkflow(GoNext), true);
     }
 

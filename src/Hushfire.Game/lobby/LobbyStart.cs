@@ -97,15 +97,7 @@ public class LobbyStart : Behaviour
             StartMainPanel();
             return;
         }
-        queue.Add(new CSVTableLoadWorkflow(), true);
-        queue.Add(new RecvTitleDataWorkflow(), true);
-        queue.Add(new RecvCatalogWorkflow("Weapon"), true);
-        queue.Add(new RecvCatalogWorkflow("Golds"), true);
-        queue.Add(new RecvInventoryWorkflow(), true);
-        queue.Add(new RecvUpdateMainMissionWorkflow(-1), true);
-        queue.Add(new RecvUserDataWorkflow(), true);
-        queue.Add(new RecvUserStatisticsWorkflow(), true);
-        queue.Add(new RecvUserProfileWorkflow(), true);
+        StartUpLoads.Queue(queue);
         if (file is { isFirstFile: true })
         {
             queue.Add(new FunctionCallWorkflow(StartFirstStage), true);

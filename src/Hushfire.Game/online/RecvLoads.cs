@@ -288,3 +288,20 @@ public class RecvInventoryWorkflow : RecvWorkflow
         Exit();
     }
 }
+
+/// <summary>The start-up's loads, in the order both entry scenes queue them.</summary>
+public static class StartUpLoads
+{
+    public static void Queue(WorkflowManager queue)
+    {
+        queue.Add(new CSVTableLoadWorkflow(), true);
+        queue.Add(new RecvTitleDataWorkflow(), true);
+        queue.Add(new RecvCatalogWorkflow("Weapon"), true);
+        queue.Add(new RecvCatalogWorkflow("Golds"), true);
+        queue.Add(new RecvInventoryWorkflow(), true);
+        queue.Add(new RecvUpdateMainMissionWorkflow(-1), true);
+        queue.Add(new RecvUserDataWorkflow(), true);
+        queue.Add(new RecvUserStatisticsWorkflow(), true);
+        queue.Add(new RecvUserProfileWorkflow(), true);
+    }
+}

@@ -209,13 +209,22 @@ public class StageObjectTests : StageFixture
         }
     }
 
-    [Fact]
-    public void APartThatFallsOnSomeoneHurtsThemAndSetsItsObjectOff()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as on a person, whose colliders sit on the bones below the actor
+    public void APartThatFallsOnSomeoneHurtsThemAndSetsItsObjectOff(bool colliderOnAChild)
     {
         StartStage();
         var crates = Crates(PhysicsObject.ForceType.Down, out var parts);
         crates.damage = 5;
         var below = Dummy("Below", new Vector3(0, 0.5f, -6), health: 20, size: 2f);
+        if (colliderOnAChild)
+        {
+            EngineObject.Destroy(below.GetComponent<BoxCollider>()!);
+            var bone = new GameObject("Chest");
+            bone.Transform.SetParent(below.Transform, false);
+            bone.AddComponent<BoxCollider>();
+        }
         Host.Step(2);
         // knocked loose by hand: the first contact hurts the one below and releases every part
         parts[0].IsKinematic = false;
