@@ -276,6 +276,30 @@ def rank():
     return ui("Rank", stretch(), active=False, comps=[comp], children=[header, listing, mine])
 
 
+def rank_panel():
+    """The older animated ranking panel; its parts stay hidden until something opens it."""
+    p = "Canvas/RankPanel/"
+    bar = ui("PointBar", rect((0.97, 0.9, 0.97, 0.96), size=(0, 0)), comps=[image("#0C1018D0", raycast=False)], children=[
+        ui("MyPoint", rect((0, 0, 1, 0), size=(0, 0)), comps=[image(BLUE, raycast=False)]),
+        label("Rate", rect((1, 0.5, 1, 0.5), pos=(-80, 0), size=(140, 36)), "100%", 26, color=GOLD, style="Bold", align="MiddleRight"),
+    ])
+    comp = {"type": "RankPanel", "myPointbar": p + "PointBar", "myPoint": p + "PointBar/MyPoint", "columnBarStart": p + "ColumnBarStart",
+            "columnLayout": p + "ColumnLayout", "columnBarEnd": p + "ColumnBarEnd", "rankPrefab": "res:Prefabs/UI/RankItem",
+            "content": p + "Viewport/Content", "closeButton": p + "CloseButton", "rateText": p + "PointBar/Rate"}
+    return ui("RankPanel", stretch(), comps=[comp], children=[
+        bar,
+        ui("ColumnBarStart", rect((0.97, 0.8, 0.97, 0.805), size=(0, 0)), comps=[image(GOLD, raycast=False)]),
+        ui("ColumnLayout", rect((0.97, 0.8, 0.97, 0.8), size=(0, 0)), comps=[image("#141A24C0", raycast=False)]),
+        ui("ColumnBarEnd", rect((0.97, 0.8, 0.97, 0.805), size=(0, 0)), comps=[image(GOLD, raycast=False)]),
+        ui("Viewport", rect((0.03, 0.05, 0.97, 0.74), size=(0, 0)), comps=[image("#00000001", raycast=False), {"type": "Mask", "showMaskGraphic": False}], children=[
+            ui("Content", rect((0, 1, 1, 1), size=(0, 0), pivot=(0.5, 1)),
+               comps=[{"type": "VerticalLayoutGroup", "childForceExpandWidth": False, "childForceExpandHeight": False, "childAlignment": "UpperCenter"},
+                      {"type": "AutoSizeContent"}]),
+        ]),
+        button("CloseButton", rect((1, 1, 1, 1), pos=(-38, -130), size=(56, 56)), "X", size=28, active=False),
+    ])
+
+
 # ---- options ----
 
 def switch(name, y, caption):
@@ -466,7 +490,7 @@ def message_box():
 def canvas():
     return ui("Canvas", stretch(), comps=[
         {"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5},
-    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), connect_panel(), message_box()])
+    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), connect_panel(), rank_panel(), message_box()])
 
 
 # ---- the backdrop ----

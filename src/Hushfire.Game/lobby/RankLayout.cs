@@ -68,3 +68,121 @@ public class RankItem : Behaviour
         if (this.point != null) this.point.Content = LobbyManager.Format("{0}", point);
     }
 }
+
+/// <summary>
+/// The older animated ranking panel: a point bar and a column slide open, a rate counts down, and
+/// twenty rows grow in one after another. It shows no data.
+/// </summary>
+public class RankPanel : Behaviour
+{
+    public const int RowCount = 20;
+    public const float MoveSeconds = 0.5f;
+    public const float RowSeconds = 0.3f;
+
+    public RectTransform? myPointbar, columnBarStart, columnLayout, columnBarEnd;
+    public GameObject? myPoint, rankPrefab, content;
+    public Button? closeButton;
+    public Text? rateText;
+
+    MainPanel? mainPanel;
+    Routine? opening, counting;
+
+    protected override void Start()
+    {
+        HideParts();
+        closeButton?.OnClick.AddListener(Close);
+    }
+
+    void HideParts()
+    {
+        // the close button is shown only with the panel
+        foreach (var part in new[] { myPointbar?.GameObject, myPoint, columnBarStart?.GameObject, columnLayout?.GameObject, columnBarEnd?.GameObject, closeButton?.GameObject })
+            part?.SetActive(false);
+    }
+
+    static RectTransform? Rect(GameObject? go) => go?.Transform as RectTransform;
+
+    public void Open(MainPanel mainPanel)
+    {
+        this.mainPanel = mainPanel;
+        myPointbar?.GameObject.SetActive(true);
+        myPoint?.SetActive(true);
+        closeButton?.GameObject.SetActive(true);
+        if (myPointbar != null) myPointbar.AnchorMin = new Vector2(0.97f, 0.9f);
+        if (Rect(myPoint) is { } point) point.AnchorMax = new Vector2(1, 0);
+        if (columnBarStart != null) columnBarStart.AnchorMin = new Vector2(0.97f, 0.8f);
+        if (columnLayout != null)
+        {
+            columnLayout.AnchorMin = new Vector2(0.97f, 0.8f);
+            columnLayout.AnchorMax = new Vector2(0.97f, 0.8f);
+        }
+        if (columnBarEnd != null)
+        {
+            columnBarEnd.AnchorMin = new Vector2(0.97f, 0.8f);
+            columnBarEnd.AnchorMax = new Vector2(0.97f, 0.805f);
+        }
+        if (content != null && rankPrefab != null)
+        {
+            for (int i = 0; i < RowCount; i++)
+            {
+                var row = Instantiate(rankPrefab, content.Transform);
+                row.SetActive(true);
+                row.Transform.LocalScale = Vector3.One;
+                if (Rect(row) is { } rt) rt.SizeDelta = rt.SizeDelta with { X = 0 };
+            }
+            content.GetComponent<AutoSizeContent>()?.UpdateSize();
+        }
+        StopRoutine(opening);
+        opening = StartRoutine(Opening());
+    }
+
+    static void Anchor(RectTransform? rt, bool max, Vector2 to)
+    {
+        if (rt is null) return;
+        if (max) Tween.To(() => rt.AnchorMax, v => rt.AnchorMax = v, to, MoveSeconds).SetEase(Ease.InOutCirc).SetTarget(rt);
+        else Tween.To(() => rt.AnchorMin, v => rt.AnchorMin = v, to, MoveSeconds).SetEase(Ease.InOutCirc).SetTarget(rt);
+    }
+
+    System.Collections.IEnumerator Opening()
+    {
+        Anchor(myPointbar, false, new Vector2(0.5f, 0.9f));
+        yield return new WaitSeconds(MoveSeconds);
+        Anchor(Rect(myPoint), true, new Vector2(1, 1));
+        yield return new WaitSeconds(MoveSeconds);
+        StopRoutine(counting);
+        counting = StartRoutine(CountRate(100, 50, 2f, "%"));
+        yield return new WaitSeconds(MoveSeconds);
+        foreach (var part in new[] { columnBarStart, columnLayout, columnBarEnd }) part?.GameObject.SetActive(true);
+        Anchor(columnBarStart, false, new Vector2(0.03f, 0.8f));
+        Anchor(columnBarEnd, false, new Vector2(0.03f, 0.8f));
+        yield return new WaitSeconds(MoveSeconds);
+        Anchor(columnBarEnd, false, new Vector2(0.03f, 0.75f));
+        Anchor(columnBarEnd, true, new Vector2(0.97f, 0.755f));
+        Anchor(columnLayout, false, new Vector2(0.03f, 0.75f));
+        yield return new WaitSeconds(MoveSeconds);
+        if (Rect(content) is not { } box) yield break;
+        foreach (var child in box.Children.ToArray())
+        {
+            if (child is RectTransform row)
+                Tween.To(() => row.SizeDelta.X, w => row.SizeDelta = row.SizeDelta with { X = w }, box.Rect.Width, RowSeconds)
+                    .SetEase(Ease.InOutCirc).SetTarget(row);
+            yield return new WaitSeconds(0.1f);
+        }
+    }
+
+    /// <summary>Counts from start down to target, at least one a frame, writing the value and the suffix.</summary>
+    System.Collections.IEnumerator CountRate(int start, int target, float duration, string suffix)
+    {
+        int value = start;
+        while (true)
+        {
+            // a long frame does not count past the target
+            value = Math.Max(target, value - Math.Max(1, (int)(target * Time.DeltaTime / duration)));
+            if (rateText != null) rateText.Content = LobbyManager.Format("{0}{1}", value, suffix);
+            if (value <= target) yield break;
+            yield return null;
+        }
+    }
+
+    public void Close() => HideParts();
+}

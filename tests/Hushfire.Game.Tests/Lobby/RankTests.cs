@@ -1,5 +1,6 @@
 using Hushfire.Backend;
 using Hushfire.Engine;
+using Hushfire.Engine.UI;
 using Xunit;
 
 namespace Hushfire.Game.Tests.Lobby;
@@ -107,5 +108,42 @@ public class RankTests : LobbyFixture
         OpenRanking();
         Assert.Equal(new[] { "1 name-A 950 1" }, Rows());
         Assert.Equal("2 name-P1 700 2", Show(Rank.myRankItem!));
+    }
+}
+
+public class RankPanelTests : LobbyFixture
+{
+    [Fact]
+    public void TheOlderPanelSlidesItsPartsOpenCountsTheRateDownAndGrowsTwentyRowsThenCloses()
+    {
+        Backend.LoggedIn = true;
+        StartLobby();
+        Run(60);
+        var panel = Find<RankPanel>("Canvas/RankPanel");
+        Assert.False(panel.myPointbar!.GameObject.ActiveSelf);
+        Assert.False(panel.columnLayout!.GameObject.ActiveSelf);
+
+        panel.Open(Shell);
+        Assert.Equal(new System.Numerics.Vector2(0.97f, 0.9f), panel.myPointbar.AnchorMin);
+        Assert.False(panel.columnBarStart!.GameObject.ActiveSelf);
+        var rows = panel.content!.Transform.Children;
+        Assert.Equal(RankPanel.RowCount, rows.Count);
+        Assert.All(rows, r => Assert.Equal(0f, ((RectTransform)r).SizeDelta.X));
+
+        Host.StepSeconds(0.55);
+        Assert.Equal(0.5f, panel.myPointbar.AnchorMin.X, 3);
+        Host.StepSeconds(2.5); // the columns are out and the rate has counted down to its target
+        Assert.True(panel.columnLayout.GameObject.ActiveSelf);
+        Assert.Equal(0.03f, panel.columnBarEnd!.AnchorMin.X, 3);
+        Assert.Equal(0.755f, panel.columnBarEnd.AnchorMax.Y, 3);
+        Assert.Equal("50%", panel.rateText!.Content);
+        Host.StepSeconds(2.5);
+        float width = ((RectTransform)panel.content.Transform).Rect.Width;
+        Assert.True(width > 0);
+        Assert.All(rows, r => Assert.Equal(width, ((RectTransform)r).SizeDelta.X, 1));
+
+        Tap(panel.closeButton!);
+        Assert.False(panel.myPointbar.GameObject.ActiveSelf);
+        Assert.False(panel.columnBarEnd.GameObject.ActiveSelf);
     }
 }
