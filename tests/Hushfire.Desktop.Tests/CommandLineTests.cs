@@ -139,7 +139,7 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.Equal(0, Start(["--headless", "--frames", "5"]).Code); // the installation's first run is over
         var script = Path.Combine(dataDir, "lobby.txt");
-        File.WriteAllText(script, "wait 5s\nshot streak.png\ntap 860 192\nwait 2s\nshot home.png\ntap 510 48\nwait 2s\nshot stages.png\nquit\n");
+        File.WriteAllText(script, "wait 5s\nshot streak.png\ntap 860 192\nwait 2s\nshot home.png\ntap 400 48\nwait 2s\nshot stages.png\nquit\n");
         var run = Start(["--script", script]);
         Assert.Equal(0, run.Code);
         static bool Green((int r, int g, int b) c) => c.g > 110 && c.r < 90 && c.b < 120;

@@ -20,6 +20,7 @@ HOME = S + "Layouts/Home/"
 SEL = S + "Layouts/StageSelect/"
 OPT = S + "Layouts/Options/"
 RANK = S + "Layouts/Rank/"
+MIS = S + "Layouts/Missions/"
 PREFABS = os.path.join(os.path.dirname(__file__), "..", "..", "content", "resources", "Prefabs", "UI")
 # the pages the options open
 PRIVACY_URL = "https://hushfire.example.com/privacy"
@@ -99,7 +100,7 @@ def top_bar():
 
 
 def menu_button(name, x, caption):
-    return ui(name, rect((0.5, 0.5, 0.5, 0.5), pos=(x, 0), size=(240, 66)), comps=[image("#00000001"), {"type": "Button"}], children=[
+    return ui(name, rect((0.5, 0.5, 0.5, 0.5), pos=(x, 0), size=(224, 66)), comps=[image("#00000001"), {"type": "Button"}], children=[
         ui("On", stretch(), comps=[image(BLUE, shape="RoundedRectangle", radius=16, raycast=False)]),
         ui("Off", stretch(), comps=[image("#232A35", shape="RoundedRectangle", radius=16, raycast=False)]),
         label("Text", stretch(), caption, 26, style="Bold"),
@@ -108,10 +109,11 @@ def menu_button(name, x, caption):
 
 def bottom_bar():
     return ui("BottomBar", rect((0, 0, 1, 0), size=(0, 96), pivot=(0.5, 0)), comps=[image("#0C1018D0", raycast=False), {"type": "BottomMenuPanel"}], children=[
-        menu_button("HomeButton", -390, "HOME"),
-        menu_button("StageButton", -130, "STAGES"),
-        menu_button("RankButton", 130, "RANKING"),
-        menu_button("OptionButton", 390, "OPTIONS"),
+        menu_button("HomeButton", -480, "HOME"),
+        menu_button("StageButton", -240, "STAGES"),
+        menu_button("MissionButton", 0, "MISSIONS"),
+        menu_button("RankButton", 240, "RANKING"),
+        menu_button("OptionButton", 480, "OPTIONS"),
     ])
 
 
@@ -227,16 +229,67 @@ def shell():
     comp = {"type": "MainPanel", "popup": "Canvas/MessageBox", "levelupPanel": "Canvas/LevelupPanel", "buyPopup": "Canvas/BuyPopup",
             "progressiveRewardsPanel": "Canvas/ProgressiveRewardsPanel", "reviewPopup": "Canvas/ReviewPopup",
             "homeButton": S + "BottomBar/HomeButton", "stageButton": S + "BottomBar/StageButton", "optionButton": S + "BottomBar/OptionButton",
-            "rankButton": S + "BottomBar/RankButton",
+            "rankButton": S + "BottomBar/RankButton", "missionButton": S + "BottomBar/MissionButton",
             "textNickName": S + "TopBar/NickName", "textLevel": S + "TopBar/ExpRing/Level", "textExp": S + "TopBar/Exp",
             "textGold": S + "TopBar/GoldPill/Gold", "imageExp": S + "TopBar/ExpRing/Fill",
             "mainLayout": S + "Layouts/Home", "stageSelectLayout": S + "Layouts/StageSelect",
             "optionLayout": S + "Layouts/Options", "rankLayout": S + "Layouts/Rank",
+            "missionLayout": S + "Layouts/Missions",
             "layoutMovement": "CenterScale", "topLayout": S + "TopBar", "bottomLayout": S + "BottomBar"}
     return ui("Shell", stretch(), comps=[comp], children=[
-        ui("Layouts", stretch(), children=[home(), stage_select(), rank(), options()]),
+        ui("Layouts", stretch(), children=[home(), stage_select(), missions(), rank(), options()]),
         top_bar(), bottom_bar(),
     ])
+
+
+# ---- missions ----
+
+def mission_row(k):
+    p = MIS + "List/Row%d/" % k
+    return ui("Row%d" % k, rect((0.5, 1, 0.5, 1), pos=(0, -78 - 62 * k), size=(500, 56)),
+              comps=[image("#00000001"), {"type": "Button"},
+                     {"type": "MainMissionItem", "on": p + "On", "off": p + "Off", "select": p + "Select", "text": p + "Text"}],
+              children=[
+                  ui("Off", stretch(), comps=[image("#262D38", shape="RoundedRectangle", radius=14, raycast=False)]),
+                  ui("On", stretch(), comps=[image("#1E5E3C", shape="RoundedRectangle", radius=14, raycast=False)]),
+                  ui("Select", rect(size=(508, 64)), active=False, comps=[image("#4FC3FF", shape="RoundedRectangle", radius=16, raycast=False)],
+                     children=[ui("Inner", rect(size=(500, 56)), comps=[image("#18202B", shape="RoundedRectangle", radius=14, raycast=False)])]),
+                  label("Text", rect((0, 0, 1, 1), pos=(20, 0), size=(-40, 0)), "", 22, align="MiddleLeft"),
+              ])
+
+
+def missions():
+    listing = panel("List", rect(pos=(-300, -10), size=(540, 420)), children=[
+        label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -28), size=(500, 40)), "MAIN MISSIONS", 26, color=MUTED, style="Bold"),
+        *[mission_row(k) for k in range(5)],
+        button("PrevButton", rect((0.5, 0, 0.5, 0), pos=(-130, 34), size=(120, 48)), "<", size=30),
+        button("NextButton", rect((0.5, 0, 0.5, 0), pos=(130, 34), size=(120, 48)), ">", size=30),
+    ])
+    d = MIS + "Detail/"
+    detail = panel("Detail", rect(pos=(310, -10), size=(560, 420)), children=[
+        label("SubText", rect((0.5, 1, 0.5, 1), pos=(0, -50), size=(520, 40)), "", 26, style="Bold"),
+        label("DescText", rect((0.5, 1, 0.5, 1), pos=(0, -100), size=(520, 34)), "", 22, color=MUTED),
+        ui("Bar", rect((0.5, 1, 0.5, 1), pos=(0, -170), size=(440, 26)), comps=[image("#0B0F15", shape="RoundedRectangle", radius=13, raycast=False)], children=[
+            ui("Fill", stretch(), comps=[image("#4FC3FF", raycast=False, imageType="Filled", fillMethod="Horizontal", fillAmount=0)])]),
+        label("BarText", rect((0.5, 1, 0.5, 1), pos=(0, -210), size=(440, 30)), "0/0", 22, style="Bold"),
+        ui("RewardCheck", rect((0.5, 1, 0.5, 1), pos=(0, -190), size=(260, 56)), active=False,
+           comps=[image("#1E7D46", shape="RoundedRectangle", radius=14, raycast=False)], children=[label("Text", stretch(), "CLAIMED", 26, style="Bold")]),
+        ui("Coin", rect((0.5, 0, 0.5, 0), pos=(-60, 150), size=(40, 40)), comps=[icon("Coin", GOLD)]),
+        label("RewardText", rect((0.5, 0, 0.5, 0), pos=(30, 150), size=(140, 40)), "", 30, color=GOLD, style="Bold", align="MiddleLeft"),
+        ui("RewardButton", rect((0.5, 0, 0.5, 0), pos=(0, 66), size=(300, 76)), comps=[image("#00000001"), {"type": "Button"}], children=[
+            ui("RewardImage01", stretch(), active=False, comps=[image(ACCENT, shape="RoundedRectangle", radius=16, raycast=False)]),
+            ui("RewardImage02", stretch(), comps=[image("#3A404A", shape="RoundedRectangle", radius=16, raycast=False)]),
+            ui("RewardImage03", stretch(), active=False, comps=[image("#1B2330", shape="RoundedRectangle", radius=16, raycast=False)]),
+            label("Text", stretch(), "CLAIM", 30, style="Bold"),
+        ]),
+    ])
+    l = MIS + "List/"
+    comp = {"type": "MissionLayout", "mainMissionItems": [l + "Row%d" % k for k in range(5)], "rewardButton": d + "RewardButton",
+            "prevButton": l + "PrevButton", "nextButton": l + "NextButton", "subText": d + "SubText", "descText": d + "DescText",
+            "barText": d + "BarText", "rewardText": d + "RewardText", "barAmount": d + "Bar/Fill", "rewardCheck": d + "RewardCheck",
+            "rewardImage01": d + "RewardButton/RewardImage01", "rewardImage02": d + "RewardButton/RewardImage02",
+            "rewardImage03": d + "RewardButton/RewardImage03"}
+    return ui("Missions", stretch(), active=False, comps=[comp], children=[listing, detail])
 
 
 # ---- ranking ----

@@ -234,6 +234,9 @@ public class GameContentTests : GameTest
         }
         foreach (var w in Table.itemDatas.OfType<WeaponData>()) Assert.Contains("ID_WEAPPON_" + w.itemName.ToUpperInvariant(), keys);
         for (int t = 1; t <= 3; t++) Assert.Contains($"ID_MAIN_MISSION_TITLE_{t:D2}", keys);
+        // the mission layout's number and rule texts
+        for (int t = 1; t <= 3; t++) Assert.Contains($"ID_MAIN_MISSION_TYPE_{t:D2}", keys);
+        for (int m = 1; m <= 10; m++) Assert.Contains($"ID_MAIN_MISSION_{m:D5}", keys);
     }
 
     [Fact]
