@@ -5,7 +5,7 @@ using Hushfire.Engine;
 /// Plays a stage the way a player does, for tests, benchmarks and --autoplay: it picks a live
 /// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
 /// the chosen body part, and taps the fire button, all through the input path. An explosive whose
-/// blast would kill every target is shot instead, once the blast lines up. When the result
+/// blast, or a hanging load whose fall, would kill every target is shot instead, once it lines up. When the result
 /// board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
 /// </summary>
 public class AutoPlayDriver : Behaviour
@@ -84,13 +84,15 @@ public class AutoPlayDriver : Behaviour
 
         var target = PickTarget(mode);
         if (target is null) { CurrentTarget = null; return; }
-        // an explosive whose blast would take every target is worth waiting for a while
+        // a blast or a fall that would take every target is worth waiting for a while
         var blast = PickBlast(mode);
         bool blastReady = false;
         if (blast != null)
         {
             scratch.Clear();
-            blastReady = mode.CalculateDamageExplosionDamage(blast, blast.Transform.Position, blast.radius, blast.damage, scratch);
+            blastReady = blast is ExplosionObject e
+                ? mode.CalculateDamageExplosionDamage(e, e.Transform.Position, e.radius, e.damage, scratch)
+                : blast is BrokenObject b && mode.CalculateDamageBoxDamage(b, b.Transform.Position, b.bounds, b.damage, scratch);
             target = blast;
         }
         CurrentTarget = target;
@@ -164,20 +166,21 @@ public class AutoPlayDriver : Behaviour
         else rig.OnRightButtonClick();
     }
 
-    /// <summary>Seconds of play the driver waits for an explosive's blast to line up before it shoots the targets itself.</summary>
+    /// <summary>Seconds of play the driver waits for a blast or a fall to line up before it shoots the targets itself.</summary>
     public float blastPatience = 30f;
 
     readonly List<BaseObject> scratch = new();
 
-    ExplosionObject? PickBlast(GameMode mode)
+    InteractiveObject? PickBlast(GameMode mode)
     {
         if (mode.GetCurrentPlayTime() > blastPatience) return null;
         foreach (var o in mode.ListStaticObject)
         {
-            if (o is not ExplosionObject e || !e.IsAlive() || !e.IsLive || e.completeTrigger || !e.GameObject.ActiveInHierarchy || e.damage <= 0) continue;
+            float reach = o switch { ExplosionObject e => e.radius, BrokenObject b => b.bounds, _ => -1f };
+            if (reach < 0f || o is not InteractiveObject i || !i.IsAlive() || !i.IsLive || i.completeTrigger || !i.GameObject.ActiveInHierarchy || i.damage <= 0) continue;
             // only worth it while a target walks near enough to be caught soon
             foreach (var t in mode.ListTarget)
-                if (t.IsAlive() && t.IsLive && Vector3.Distance(t.Transform.Position, e.Transform.Position) < e.radius + 3f) return e;
+                if (t.IsAlive() && t.IsLive && Vector3.Distance(t.Transform.Position, i.Transform.Position) < reach + 3f) return i;
         }
         return null;
     }

@@ -94,6 +94,31 @@ public class GameContentTests : GameTest
             Assert.True(mode.GetComponent<Volume>() != null, $"{file}: the stage controller on '{mode.GameObject.Name}' has no post-processing volume");
     }
 
+    public static IEnumerable<object[]> StagesWithAScene() =>
+        LoadForData().stageExDatas.Where(s => File.Exists(Path.Combine(Content.ScenesFolder, s.sceneName + ".scene.json")))
+            .Select(s => new object[] { s.name });
+
+    [Theory]
+    [MemberData(nameof(StagesWithAScene))]
+    public void EveryStageWithASceneHasItsLayerAnExitAndTargetsWithBodyPartsAndARagdoll(string name)
+    {
+        var stage = Find(name);
+        var file = stage.sceneName + ".scene.json";
+        var roots = ContentLoader.LoadSceneObjects(file, File.ReadAllText(Path.Combine(Content.ScenesFolder, file)));
+        Assert.Contains(roots, r => r.Name == "Exit");
+        var layer = roots.SingleOrDefault(r => r.Name == GameMode.stageRoot)?.Transform.Find(stage.layer!);
+        Assert.True(layer != null, $"{file} has no layer '{stage.layer}' under {GameMode.stageRoot}");
+        var targets = layer!.GetComponentsInChildren<BaseObject>(true).Where(b => b.IsTarget).ToList();
+        Assert.NotEmpty(targets);
+        foreach (var t in targets)
+        {
+            var parts = t.GetComponentsInChildren<HitPart>(true).Where(p => p.GetComponent<Collider>() != null).Select(p => p.part).ToHashSet();
+            Assert.True(parts.Contains(HitPart.Parts.Head) && parts.Contains(HitPart.Parts.Body), $"{file}: '{t.GameObject.Name}' lacks head or body colliders");
+            var ragdoll = t.Transform.Parent?.Find("Ragdoll");
+            Assert.True(ragdoll?.GetComponent<Ragdoll>() != null, $"{file}: '{t.GameObject.Name}' has no ragdoll");
+        }
+    }
+
     [Fact]
     public void EveryMissionTypeAppearsTwiceOrMore()
     {
