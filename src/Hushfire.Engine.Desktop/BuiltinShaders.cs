@@ -314,8 +314,8 @@ internal static class BuiltinShaders
         """;
 
     /// <summary>
-    /// Edge smoothing on the finished picture: where the luma of the corners differs, the pixel is
-    /// blended along the edge's direction (two or four taps), flat areas are left alone.
+    /// Edge smoothing on the finished picture: where the luma of the four neighbours differs, the pixel
+    /// is blended with the one across the edge; flat areas are left alone.
     /// </summary>
     public const string EdgeSmoothFragment = """
         in vec2 uv;
@@ -323,25 +323,28 @@ internal static class BuiltinShaders
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        vec3 at(vec2 p) { return texture(texture0, p).rgb; }
         void main()
         {
-            vec3 m = at(uv);
-            float lNW = luma(at(uv + vec2(-1.0, 1.0) * texel));
-            float lNE = luma(at(uv + vec2(1.0, 1.0) * texel));
-            float lSW = luma(at(uv + vec2(-1.0, -1.0) * texel));
-            float lSE = luma(at(uv + vec2(1.0, -1.0) * texel));
+            ivec2 p = ivec2(uv * vec2(textureSize(texture0, 0)));
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float lN = luma(texelFetch(texture0, p + ivec2(0, 1), 0).rgb);
+            float lS = luma(texelFetch(texture0, p - ivec2(0, 1), 0).rgb);
+            float lE = luma(texelFetch(texture0, p + ivec2(1, 0), 0).rgb);
+            float lW = luma(texelFetch(texture0, p - ivec2(1, 0), 0).rgb);
             float lM = luma(m);
-            float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
-            float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
-            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
-            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -6.0, 6.0) * texel;
-            vec3 a = 0.5 * (at(uv - dir * 0.1667) + at(uv + dir * 0.1667));
-            vec3 b = 0.5 * a + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
-            float lb = luma(b);
-            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+            float lo = min(lM, min(min(lN, lS), min(lE, lW)));
+            float hi = max(lM, max(max(lN, lS), max(lE, lW)));
+            float range = hi - lo;
+            if (range < max(0.05, hi * 0.15)) { finalColor = vec4(m, 1.0); return; }
+            // blend across the edge: towards the neighbour on the far side of the steeper gradient
+            bool horizontal = abs(lN + lS - 2.0 * lM) >= abs(lE + lW - 2.0 * lM);
+            vec2 step = horizontal ? vec2(0.0, texel.y) : vec2(texel.x, 0.0);
+            float g1 = horizontal ? lS - lM : lW - lM;
+            float g2 = horizontal ? lN - lM : lE - lM;
+            if (abs(g1) > abs(g2)) step = -step;
+            // the sample half a pixel over is already half this pixel and half its neighbour
+            float blend = smoothstep(0.0, 1.0, clamp(abs((lN + lS + lE + lW) * 0.25 - lM) / range * 2.0, 0.0, 1.0));
+            finalColor = vec4(mix(m, texture(texture0, uv + step * 0.5).rgb, blend), 1.0);
         }
         """;
 

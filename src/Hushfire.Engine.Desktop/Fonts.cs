@@ -132,18 +132,21 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>New characters: every size of this face loads again with them.</summary>
+    void Reload(Face face)
+    {
+        // apart from Get: a lambda over the face there would cost a closure on every call
+        foreach (var key in loaded.Keys.Where(k => k.Item1 == face).ToList())
+        {
+            if (loaded[key].Ok) Raylib.UnloadFont(loaded[key].Font);
+            loaded.Remove(key);
+        }
+        dirty[(int)face] = false;
+    }
+
     unsafe Loaded Get(Face face, int size)
     {
-        if (dirty[(int)face])
-        {
-            // new characters: every size of this face loads again with them
-            foreach (var key in loaded.Keys.Where(k => k.Item1 == face).ToList())
-            {
-                if (loaded[key].Ok) Raylib.UnloadFont(loaded[key].Font);
-                loaded.Remove(key);
-            }
-            dirty[(int)face] = false;
-        }
+        if (dirty[(int)face]) Reload(face);
         if (loaded.TryGetValue((face, size), out var l)) return l;
         l = new Loaded();
         var file = files[(int)face];

@@ -45,6 +45,8 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
 
     public EffectsRenderer Effects { get; }
 
+    readonly List<ECamera> orderedCameras = new();
+
     GpuProgram? CopyProgram => gpu.Builtin("copy", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.CopyFragment)));
 
     void EnsureTargets(int w, int h)
@@ -76,7 +78,10 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         Gl.Mark("shadows");
 
         // cameras that draw into textures go first, so the screen cameras can show them
-        var ordered = cameras.Where(c => c.TargetTexture != null).Concat(cameras.Where(c => c.TargetTexture is null)).ToList();
+        var ordered = orderedCameras;
+        ordered.Clear();
+        foreach (var c in cameras) if (c.TargetTexture != null) ordered.Add(c);
+        foreach (var c in cameras) if (c.TargetTexture is null) ordered.Add(c);
         var lastScreen = ordered.LastOrDefault(c => c.TargetTexture is null);
         foreach (var cam in ordered)
         {
@@ -173,7 +178,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
 
     // ---- post-processing --------------------------------------------------------------------
 
-    GpuProgram? Post(string key, string fragment) => gpu.Builtin(key, () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(fragment)));
+    GpuProgram? Post(string key, string fragment) => gpu.Builtin(key, fragment, static f => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(f)));
 
     void ApplyPostProcessing(ECamera cam, GpuTarget target)
     {

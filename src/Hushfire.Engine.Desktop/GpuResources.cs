@@ -158,10 +158,13 @@ internal sealed class GpuResources : IDisposable
     // ---- programs ---------------------------------------------------------------------------
 
     /// <summary>One of the host's own programs, compiled on first use.</summary>
-    public GpuProgram? Builtin(string key, Func<(string vs, string fs)> sources)
+    public GpuProgram? Builtin(string key, Func<(string vs, string fs)> sources) => Builtin(key, sources, static s => s());
+
+    /// <summary>The same with the sources made from a state, so a caller asking every frame passes a static lambda (no closure per call).</summary>
+    public GpuProgram? Builtin<T>(string key, T state, Func<T, (string vs, string fs)> sources)
     {
         if (builtins.TryGetValue(key, out var p)) return p;
-        var (vs, fs) = sources();
+        var (vs, fs) = sources(state);
         p = GpuProgram.Compile(key, vs, fs);
         if (p != null) SetInstanceLocation(p);
         builtins[key] = p;

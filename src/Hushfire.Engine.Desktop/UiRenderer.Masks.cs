@@ -74,7 +74,8 @@ internal sealed partial class UiRenderer
             _ => 0f,
         };
         Rlgl.DrawRenderBatchActive();
-        p.Set("srcRect", new Vector4(src.X / tex.Width, src.Y / tex.Height, src.Width / tex.Width, src.Height / tex.Height));
+        // a negative height flips the part (render textures); its texture coordinates still run upwards from Y
+        p.Set("srcRect", new Vector4(src.X / tex.Width, src.Y / tex.Height, src.Width / tex.Width, MathF.Abs(src.Height) / tex.Height));
         p.Set("size", new Vector2(rect.Width, rect.Height));
         p.Set("radius", radius);
         p.Set("pixelate", Math.Max(0f, g.Pixelate));

@@ -83,7 +83,6 @@ internal sealed partial class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>For a graphic under an inverse mask: starts the shader that leaves the mask's shape out.</summary>
     readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>The screen rectangle around a world-canvas graphic's corners, or null when it is behind its camera.</summary>
@@ -242,24 +241,25 @@ internal sealed partial class UiRenderer : IDisposable
     {
         int n = image.GetFillPolygon(fill);
         if (n < 3) return;
-        Vector2 Screen(Vector2 u) => ToWindow(new Vector2(rect.X + u.X * rect.Width, rect.Y + u.Y * rect.Height));
-        Vector2 Tex(Vector2 u) => new((src.X + u.X * src.Width) / tex.Width, (src.Y + (1 - u.Y) * src.Height) / tex.Height);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // a convex fan from the first point (the centre of radial fills, a corner otherwise)
         for (int i = 1; i + 1 < n; i++)
         {
-            foreach (var u in new[] { fill[0], fill[i + 1], fill[i] })
-            {
-                var t = Tex(u);
-                Rlgl.TexCoord2f(t.X, t.Y);
-                var p = Screen(u);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
+            FillVertex(fill[0], rect, tex, src);
+            FillVertex(fill[i + 1], rect, tex, src);
+            FillVertex(fill[i], rect, tex, src);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    void FillVertex(Vector2 u, Rect rect, RlTexture tex, Rectangle src)
+    {
+        Rlgl.TexCoord2f((src.X + u.X * src.Width) / tex.Width, (src.Y + (1 - u.Y) * src.Height) / tex.Height);
+        var p = ToWindow(new Vector2(rect.X + u.X * rect.Width, rect.Y + u.Y * rect.Height));
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     void DrawRaw(RawImage raw, UIDrawItem item, Engine.Color color)
@@ -275,7 +275,7 @@ internal sealed partial class UiRenderer : IDisposable
         // render textures keep row 0 at the bottom; image files the top
         bool bottomUp = t is RenderTexture;
         var src = bottomUp
-            ? new Rectangle(uv.X * tex.Width, (1 - uv.Y) * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height)
+            ? new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height)
             : new Rectangle(uv.X * tex.Width, (1 - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         if (raw.Pixelate > 0 && DrawShaded(raw, item.WorldRect, tex, src, Convert.ToRl(color), 0f)) return;
         Raylib.DrawTexturePro(tex, src, ToWindow(item.WorldRect), Vector2.Zero, 0f, Convert.ToRl(color));
@@ -303,10 +303,14 @@ internal sealed partial class UiRenderer : IDisposable
         float sy = local.Height > 0 ? item.WorldRect.Height / local.Height : sx;
         bool bold = text.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         bool italic = text.FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
-        foreach (var line in layout.Lines)
+        // by index: the layout's lists are arrays behind an interface, whose enumerators would be garbage
+        var lines = layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
         {
-            foreach (var run in line.Runs)
+            var line = lines[li];
+            for (int ri = 0; ri < line.Runs.Count; ri++)
             {
+                var run = line.Runs[ri];
                 if (run.Run.Text.Length == 0) continue;
                 var c = effectPass ? color : run.Run.ColorOver(color);
                 if (c.A <= 0) continue;

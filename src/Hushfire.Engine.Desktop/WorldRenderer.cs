@@ -56,17 +56,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Whether any point or spot light is on this frame (the surface shader's light loop costs even when empty).</summary>
     bool pointLights;
 
-    GpuProgram? SurfaceProgram(bool instanced) => gpu.Builtin((instanced ? "surface-instanced" : "surface") + (pointLights ? "-lights" : ""), () =>
-        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED", "SHADOWS" } : new[] { "SHADOWS" }),
-         BuiltinShaders.Version(BuiltinShaders.SurfaceFragment, pointLights ? new[] { "POINT_LIGHTS" } : Array.Empty<string>())));
+    GpuProgram? SurfaceProgram(bool instanced) => gpu.Builtin(
+        pointLights ? (instanced ? "surface-instanced-lights" : "surface-lights") : (instanced ? "surface-instanced" : "surface"), (instanced, pointLights),
+        static k => (BuiltinShaders.Version(BuiltinShaders.MeshVertex, k.instanced ? new[] { "INSTANCED", "SHADOWS" } : new[] { "SHADOWS" }),
+                     BuiltinShaders.Version(BuiltinShaders.SurfaceFragment, k.pointLights ? new[] { "POINT_LIGHTS" } : Array.Empty<string>())));
 
-    GpuProgram? DepthProgram(bool instanced) => gpu.Builtin(instanced ? "depth-instanced" : "depth", () =>
-        (BuiltinShaders.Version(BuiltinShaders.DepthVertex, instanced ? new[] { "INSTANCED" } : Array.Empty<string>()),
-         BuiltinShaders.Version(BuiltinShaders.DepthOnlyFragment)));
+    GpuProgram? DepthProgram(bool instanced) => gpu.Builtin(instanced ? "depth-instanced" : "depth", instanced,
+        static inst => (BuiltinShaders.Version(BuiltinShaders.DepthVertex, inst ? new[] { "INSTANCED" } : Array.Empty<string>()),
+                        BuiltinShaders.Version(BuiltinShaders.DepthOnlyFragment)));
 
-    GpuProgram? DepthNormalsProgram(bool instanced) => gpu.Builtin(instanced ? "depthnormals-instanced" : "depthnormals", () =>
-        (BuiltinShaders.Version(BuiltinShaders.MeshVertex, instanced ? new[] { "INSTANCED", "DEPTH_NORMALS" } : new[] { "DEPTH_NORMALS" }),
-         BuiltinShaders.Version(BuiltinShaders.DepthNormalsFragment)));
+    GpuProgram? DepthNormalsProgram(bool instanced) => gpu.Builtin(instanced ? "depthnormals-instanced" : "depthnormals", instanced,
+        static inst => (BuiltinShaders.Version(BuiltinShaders.MeshVertex, inst ? new[] { "INSTANCED", "DEPTH_NORMALS" } : new[] { "DEPTH_NORMALS" }),
+                        BuiltinShaders.Version(BuiltinShaders.DepthNormalsFragment)));
 
     public GpuProgram? SkyProgram => gpu.Builtin("sky", () => (BuiltinShaders.Version(BuiltinShaders.BlitVertex), BuiltinShaders.Version(BuiltinShaders.SkyFragment)));
 

@@ -7,7 +7,7 @@ namespace Hushfire;
 /// <summary>Command line: which scene to open, headless or in a window, and where the data folder is.</summary>
 public static class App
 {
-    public const string DefaultScene = "SimpleIntroScene";
+    public const string DefaultScene = "LobbyScene";
 
     public static int Run(string[] args)
     {

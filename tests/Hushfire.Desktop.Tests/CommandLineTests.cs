@@ -108,6 +108,30 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Hushfire starting", LogText);
     }
 
+    [Fact]
+    public void TheDefaultRunPlaysFromTheLobbyAndTheLobbyLessStartStaysReachable()
+    {
+        // a fresh installation goes from the lobby straight into stage 1; the next run starts from home's Play
+        var first = Start(["--headless", "--autoplay", "--stages", "2"]);
+        Assert.Equal(0, first.Code);
+        Assert.Contains("Stage 2: targets killed", first.Out);
+        Assert.Contains("Scene 'LobbyScene' loaded.", LogText);
+        var second = Start(["--headless", "--autoplay"]);
+        Assert.Equal(0, second.Code);
+        Assert.StartsWith("Stage 3: targets killed", second.Out);
+
+        var intro = Start(["--headless", "--scene", "SimpleIntroScene", "--autoplay", "--data-dir", dataDir + "-intro"]);
+        try
+        {
+            Assert.Equal(0, intro.Code);
+            Assert.StartsWith("Stage 1: targets killed", intro.Out);
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir + "-intro", true); } catch (IOException) { }
+        }
+    }
+
     [DisplayFact]
     public void AWindowWithoutOpenGl33IsRefusedBeforeItIsOpened()
     {

@@ -135,17 +135,20 @@ def burst(count, lifetime, speed, size, colors, gravity, radius, fade, grow=None
 
 
 def death_burst():
-    """Where a person falls: a spray of red, a puff of dust that reads from afar, and a stain that stays."""
-    return obj("DeathBurst", comps=[burst(30, (0.5, 0.85), (1.4, 3.0), (0.18, 0.34), ([0.55, 0.02, 0.02, 1], [0.85, 0.08, 0.06, 1]), 1.0, 0.2, 0.5, seed=3)],
+    """Where a person falls: a spray of red, a red mist and a flash that read from afar."""
+    return obj("DeathBurst", comps=[burst(24, (0.5, 0.9), (1.6, 3.4), (0.5, 0.9), ([0.62, 0.03, 0.03, 1], [0.92, 0.10, 0.08, 1]), 1.0, 0.25, 0.5, seed=3)],
                children=[
-                   obj("Puff", comps=[burst(10, (0.8, 1.3), (0.3, 0.9), (0.7, 1.2), ([0.80, 0.76, 0.70, 0.8], [0.92, 0.88, 0.82, 0.75]), -0.05, 0.3, 0.3,
-                                            grow=1.8, seed=5, at=(0, 0.7, 0))]),
+                   obj("Puff", comps=[burst(10, (0.8, 1.2), (0.4, 1.1), (1.4, 2.2), ([0.62, 0.06, 0.05, 0.95], [0.82, 0.16, 0.12, 0.9]), -0.05, 0.35, 0.35,
+                                            grow=1.8, seed=5, at=(0, 0.8, 0))]),
+                   obj("Flash", comps=[burst(6, (0.15, 0.25), (0.2, 0.6), (1.8, 2.4), ([1, 0.92, 0.6, 1], [1, 1, 0.85, 1]), 0, 0.1, 0.2,
+                                             grow=0.3, seed=7, at=(0, 1.2, 0))]),
                ])
 
 
 def death_stain():
     """The mark a kill leaves on the ground for the rest of the stage."""
-    return obj("DeathStain", children=[prim("Mark", "Cylinder", (0, 0.035, 0), (1.1, 0.005, 0.8), "#6E1212", shadows=False)])
+    return obj("DeathStain", children=[prim("Mark", "Cylinder", (0, 0.035, 0), (1.5, 0.005, 1.1), "#7A1414", shadows=False),
+                                      prim("Splash", "Cylinder", (0.55, 0.036, 0.35), (0.5, 0.005, 0.4), "#7A1414", shadows=False)])
 
 
 if __name__ == "__main__":

@@ -139,10 +139,10 @@ def layer13():
     """The lawn party before the alarm: two targets on the lawn, guards who come out once it rings."""
     L, unit = alarm()
     L.person("Target_Lawn", (-6.5, 0, -11), 30, "Target", "#8A6A3A", "#2A2A2A", health=20, style="Jacket",
-             tasks=[L.talk("Target_Lawn"), L.flee_when_dead("Target_Lawn", "Target_Croquet")])
+             tasks=[L.talk("Target_Lawn"), L.flee_when_dead("Target_Lawn", "Target_Croquet", action="SurpriseAndFindEnemy")])
     L.person("Target_Croquet", (-12, 0, -14), 0, "Target", "#3A8A5A", "#EDE6D6", health=20,
              tasks=[L.loop("Target_Croquet", 0.7, (-13, 0, -14), (-10, 0, -16), (-7.5, 0, -14.5), (-10, 0, -12.5)),
-                    L.flee_when_dead("Target_Croquet", "Target_Lawn")])
+                    L.flee_when_dead("Target_Croquet", "Target_Lawn", action="SurpriseAndFindEnemy")])
     L.person("Guest1", (-5.5, 0, -12.2), -60, "Citizen", "#E85A5A", style="Dress", tasks=[L.talk("Guest1"), L.flee_when_dead("Guest1", "Target_Lawn")])
     L.person("Guest2", (-7.4, 0, -12.4), 60, "Citizen", "#5A5AE8", tasks=[L.talk("Guest2"), L.flee_when_dead("Guest2", "Target_Lawn")])
     L.person("Guest3", (-2, 0, 8), 180, "Citizen", "#E8D05A", tasks=[L.flag("Guest3", "isTalkStand3")])

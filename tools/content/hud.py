@@ -1,6 +1,8 @@
 """The stage HUD: canvas, input frame, scope overlay, counters and banners."""
 from scenekit import obj, rect, ui, image, text
 from stage_fx import RESULT_BOARD_SOUNDS, RETURN_STAGE_SOUNDS, MISSION_BOARD_SOUNDS
+import stage_hud
+from stage_options import options_popup, pause_button, message_box, OPTION_REFS
 
 
 def button(name, r, label, color="#20242BCC", label_size=22, active=True, comps=None, extra_children=None):
@@ -202,7 +204,8 @@ def always_visible():
 BOARD_REFS = {"gameScore": B + "ScoreBoard", "pointFeeds": B + "PointFeeds", "gameMissionBoard": B + "MissionBoard",
               "gameTimeBoard": B + "TimeBoard", "hitEffectScript": B + "HitEffects", "resultBoard": "Canvas/ResultBoard",
               "returnStage": "Canvas/ReturnStage", "warningPinch": B + "WarningPinch", "warningZoom": B + "WarningZoom",
-              "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining", "hintButton": B + "HintButton"}
+              "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining", "hintButton": B + "HintButton", **stage_hud.REFS}
+BOARD_REFS.update(OPTION_REFS)
 
 
 SCOPES = B + "ScopeOverlay/"
@@ -288,6 +291,7 @@ def hud():
         score_board(),
         point_feeds(),
         *warnings(),
+        *stage_hud.play_parts(),
         input_frame,
         ui("ShotCount", rect((1, 1, 1, 1), pos=(-110, -55), size=(180, 70)), active=False,
            comps=[image("#00000080", shape="RoundedRectangle", radius=12, raycast=False)],
@@ -305,6 +309,8 @@ def hud():
            children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("MISSION CLEAR", 40, style="Bold")])]),
         ui("GameFailed", rect((0.5, 0.5, 0.5, 0.5), pos=(3000, 120), size=(520, 90)), comps=[image("#8E2B2BE6", shape="RoundedRectangle", radius=16)],
            children=[ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("MISSION FAILED", 40, style="Bold")])]),
+        *stage_hud.briefing_parts(),
+        pause_button(),
     ])
     anchor = {"type": "DioramaUIAnchor",
               "zoomButton": "Canvas/BaseFrame/InputFrame/ButtonZoom", "outButton": "Canvas/BaseFrame/InputFrame/ButtonOut",
@@ -312,6 +318,6 @@ def hud():
               "touchButtonFire": "Canvas/BaseFrame/InputFrame/ButtonShot"}
     return ui("Canvas", rect((0, 0, 1, 1), size=(0, 0)), comps=[
         {"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}, anchor,
-    ], children=[base, return_stage(), result_board(), always_visible()])
+    ], children=[base, options_popup(), message_box(), return_stage(), result_board(), always_visible()])
 
 

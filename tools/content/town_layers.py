@@ -110,14 +110,14 @@ def layer2():
 def layer3():
     """Bus stop: a target waits by the gas canister among the waiting passengers; an officer across the road."""
     L = Layer("3")
-    L.person("Target_Waiting", (12.0, 0, -11.0), 180, "Target", "#3C6E8F", "#2A2A2A", health=20,
-             tasks=[L.loop("Target_Waiting", 0.7, (12.2, 0, -10.9), (8.2, 0, -10.9))])
+    L.person("Target_Waiting", (12.0, 0, -12.7), 180, "Target", "#3C6E8F", "#2A2A2A", health=20,
+             tasks=[L.loop("Target_Waiting", 0.7, (12.2, 0, -12.7), (8.2, 0, -12.7))])
     L.person("Sitter", (9.6, 0, -11.6), 180, "Citizen", "#B05A9A", tasks=[L.flag("Sitter", "isChiar"), L.flee_when_dead("Sitter", "Target_Waiting")])
     L.person("Reader", (7.2, 0, -11.0), 160, "Citizen", "#E0E0A0", tasks=[L.flag("Reader", "isStandQuestion"), L.flee_when_dead("Reader", "Target_Waiting")])
     L.person("Cleaner", (4, 0, -10.5), 90, "Citizen", "#F08A24", "#4A4A4A", style="Uniform",
              tasks=[L.flag("Cleaner", "isClean01"), L.wait("Cleaner", 6), L.walk("Cleaner", 0.9, (0, 0, -10.5), (-4, 0, -10.5)), L.flag("Cleaner", "isClean02", "2")])
-    L.person("Jogger", (-6, 0, -12.2), 90, "Citizen", "#30C090",
-             tasks=[L.loop("Jogger", 2.6, (16, 0, -12.4), (-8, 0, -12.4))])
+    L.person("Jogger", (-6, 0, -10.2), 90, "Citizen", "#30C090",
+             tasks=[L.loop("Jogger", 2.6, (16, 0, -10.2), (-8, 0, -10.2))])
     L.person("Officer", (5, 0, -5), 160, "Police", *POLICE, viewDistance=14, viewAngle=80, fovDraw=True,
              tasks=[L.task("OfficerLook", "SetYAxisTask", angle=160)])
     return L.build(canister_hint())

@@ -15,6 +15,8 @@ internal sealed class ContactBuffer
 {
     public ContactData[] Items = new ContactData[32];
     public int Count;
+    /// <summary>Set by overlap tests: whether any point touches is all that counts, so meshes stop at the first.</summary>
+    public bool AnyTouch;
 
     public void Clear() => Count = 0;
 
@@ -107,8 +109,15 @@ internal static class Narrowphase
     public static bool Overlaps(in Shape a, in Shape b, ContactBuffer scratch)
     {
         scratch.Clear();
-        Collide(a, b, scratch, 0f);
-        for (int i = 0; i < scratch.Count; i++) if (scratch.Items[i].Depth >= 0) return true;
+        scratch.AnyTouch = true;
+        try { Collide(a, b, scratch, 0f); }
+        finally { scratch.AnyTouch = false; }
+        return Touches(scratch, 0);
+    }
+
+    static bool Touches(ContactBuffer buf, int start)
+    {
+        for (int i = start; i < buf.Count; i++) if (buf.Items[i].Depth >= 0) return true;
         return false;
     }
 
@@ -392,7 +401,10 @@ internal static class Narrowphase
                 case ShapeKind.Capsule: CapsuleTriangle(convex, p0, p1, p2, n, buf, margin); break;
                 case ShapeKind.Box: BoxTriangle(convex, p0, p1, p2, n, buf, margin); break;
             }
+            // merging keeps the deepest points, so a touching point found now decides an overlap test
+            if (buf.AnyTouch && Touches(buf, start)) return;
         }
+        if (buf.AnyTouch) return;
         buf.Merge(start, 0.02f);
         buf.Reduce(start, convex.Kind == ShapeKind.Sphere ? 1 : 4);
     }

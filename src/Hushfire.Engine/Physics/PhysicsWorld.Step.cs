@@ -1065,10 +1065,27 @@ internal sealed partial class PhysicsWorld
     {
         if (queuedEvents.Count > 0) { events.InsertRange(0, queuedEvents); queuedEvents.Clear(); }
         if (events.Count == 0) return;
-        var batch = events.ToArray();
+        // handlers may raise more: those wait in the emptied list for the next dispatch
+        if (dispatchDepth == dispatchBatches.Count) dispatchBatches.Add(new List<PendingEvent>());
+        var batch = dispatchBatches[dispatchDepth++];
+        batch.AddRange(events);
         events.Clear();
-        foreach (var e in batch) Send(e);
+        try
+        {
+            foreach (var e in batch) Send(e);
+        }
+        finally
+        {
+            batch.Clear();
+            dispatchDepth--;
+        }
     }
+
+    readonly List<List<PendingEvent>> dispatchBatches = new();
+    int dispatchDepth;
+    // the behaviours an event goes to, one list per nested send
+    static readonly List<List<Behaviour>> receiverLists = new();
+    static int receiverDepth;
 
     static void Send(in PendingEvent e)
     {
@@ -1083,19 +1100,27 @@ internal sealed partial class PhysicsWorld
     {
         var comps = go.Components;
         int count = comps.Count;
-        Behaviour[]? list = null;
-        int n = 0;
-        for (int i = 0; i < count; i++)
+        if (receiverDepth == receiverLists.Count) receiverLists.Add(new List<Behaviour>());
+        var list = receiverLists[receiverDepth++];
+        try
         {
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.Awoken)
-            {
-                list ??= new Behaviour[count];
-                list[n++] = b;
-            }
+            for (int i = 0; i < count; i++)
+                if (comps[i] is Behaviour b && !b.IsDestroyed && b.Awoken) list.Add(b);
+            SendToEach(list, e);
         }
+        finally
+        {
+            list.Clear();
+            receiverDepth--;
+        }
+    }
+
+    static void SendToEach(List<Behaviour> list, in PendingEvent e)
+    {
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = list![i];
+            var b = list[i];
             if (b.IsDestroyed) continue;
             try
             {

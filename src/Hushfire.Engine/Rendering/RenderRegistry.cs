@@ -16,9 +16,10 @@ public static class RenderRegistry
             lights.Clear();
         };
         Texture2D.RegisterLoaders();
+        Mesh.RegisterLoaders();
     }
 
-    /// <summary>Makes sure the registry (and the image loaders) are set up.</summary>
+    /// <summary>Makes sure the registry (and the image and mesh loaders) are set up.</summary>
     public static void EnsureInitialised() { }
 
     public static IReadOnlyList<Camera> Cameras => cameras;
@@ -32,11 +33,20 @@ public static class RenderRegistry
     internal static void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal static void Remove(Light l) => lights.Remove(l);
 
-    /// <summary>Enabled cameras in drawing order: lower depth first.</summary>
+    static readonly List<Camera> byDepth = new();
+
+    /// <summary>Enabled cameras in drawing order: lower depth first. The list is reused by the next call.</summary>
     public static List<Camera> CamerasByDepth()
     {
-        var list = cameras.Where(c => c.IsActiveAndEnabled).ToList();
-        // stable: equal depths keep their enable order
-        return list.Select((c, i) => (c, i)).OrderBy(t => t.c.Depth).ThenBy(t => t.i).Select(t => t.c).ToList();
+        byDepth.Clear();
+        // stable insertion: equal depths keep their enable order
+        foreach (var c in cameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            int i = byDepth.Count;
+            while (i > 0 && byDepth[i - 1].Depth > c.Depth) i--;
+            byDepth.Insert(i, c);
+        }
+        return byDepth;
     }
 }

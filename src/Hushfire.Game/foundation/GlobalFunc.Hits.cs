@@ -7,6 +7,10 @@ public static partial class GlobalFunc
     public static int CompareHitDistance(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>Sorts ray hits by distance, nearest first, in place.</summary>
+    /// <summary>A collider a shot and the scope look through: a ragdoll's bone (it follows its body) or a particle effect.</summary>
+    public static bool IsSeeThrough(GameObject colliderObject) =>
+        colliderObject.GetComponent<ParticleSystem>() != null || colliderObject.Transform.Parent?.GameObject.Name == "Ragdoll";
+
     public static void SortHitDistance(RaycastHit[] hits)
     {
         if (hits.Length == 0) return;

@@ -155,3 +155,22 @@ public partial class GameSelectSkillBoard
 {
     public enum SkillSelectType { Normal = 0, AD = 1, Gold = 2 }
 }
+
+public static partial class GlobalFunc
+{
+    /// <summary>Writes a text in letter by letter over the given seconds (scaled time).</summary>
+    public static void TypeText(Text? text, string content, float seconds)
+    {
+        if (text is null) return;
+        Tween.KillTweens(text);
+        text.Content = "";
+        int shown = 0;
+        Tween.To(() => (float)shown, v =>
+        {
+            int n = Math.Clamp((int)MathF.Round(v), 0, content.Length);
+            if (n == shown) return;
+            shown = n;
+            text.Content = content[..n];
+        }, content.Length, seconds).SetEase(Ease.Linear).SetTarget(text).OnComplete(() => text.Content = content);
+    }
+}

@@ -94,8 +94,18 @@ public class Popup : Behaviour
 
     void AddBackground()
     {
+        m_background = MakeBackground(Transform, backgroundColor);
+        FadeBackground(1f, 0.4f);
+    }
+
+    /// <summary>
+    /// A full-canvas image of <paramref name="color"/> named "PopupBackground", transparent at first,
+    /// placed under "Canvas" at the sibling index of <paramref name="behind"/> so it draws just behind it.
+    /// </summary>
+    public static GameObject MakeBackground(Transform behind, Color color)
+    {
         var texture = new Texture2D(1, 1);
-        texture.SetPixel(0, 0, backgroundColor);
+        texture.SetPixel(0, 0, color);
         var sprite = Sprite.Create(texture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f);
         var bg = new GameObject("PopupBackground");
         var image = bg.AddComponent<Image>();
@@ -106,13 +116,13 @@ public class Popup : Behaviour
         if (canvas != null)
         {
             rt.LocalScale = Vector3.One;
-            if (canvas.Transform is RectTransform crt) rt.SizeDelta = crt.Rect.Size;
             rt.SetParent(canvas.Transform, false);
-            rt.SetSiblingIndex(Transform.GetSiblingIndex());
+            // stretched over the whole canvas, so it covers every window size and not only a corner of it
+            rt.Stretch();
+            rt.SetSiblingIndex(behind.GetSiblingIndex());
         }
         else Log.Warning("Popup: no object named \"Canvas\" for the background.");
-        m_background = bg;
-        FadeBackground(1f, 0.4f);
+        return bg;
     }
 
     void FadeBackground(float alpha, float duration)
@@ -133,14 +143,14 @@ public class Popup : Behaviour
     void OnClickOkay()
     {
         Close();
-        GameHooks.LobbyConfirmSound?.Invoke();
+        LobbySound.Instance?.PlaySoundConfirm();
         callOkay?.Invoke();
     }
 
     void OnClickCancel()
     {
         Close();
-        GameHooks.LobbyConfirmSound?.Invoke();
+        LobbySound.Instance?.PlaySoundConfirm();
         callCancel?.Invoke();
     }
 

@@ -4,9 +4,12 @@ using Hushfire.Engine;
 /// <summary>
 /// Plays a stage the way a player does, for tests, benchmarks and --autoplay: it picks a live
 /// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
-/// the chosen body part, and taps the fire button, all through the input path. An explosive whose
-/// blast, or a hanging load whose fall, would kill every target is shot instead, once it lines up. When the result
-/// board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
+/// the chosen body part, holds it there until the target is identified, and taps the fire button,
+/// all through the input path. Before play it taps the briefing's start button and the first skill
+/// card. An explosive whose blast, or a hanging load whose fall, would kill every target is shot
+/// instead, once it lines up.
+/// When the result board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
+/// In the lobby it closes the popups once they take a tap and presses Play on home.
 /// </summary>
 public class AutoPlayDriver : Behaviour
 {
@@ -28,6 +31,10 @@ public class AutoPlayDriver : Behaviour
     public int stagesToPlay;
 
     public int ShotsFired { get; private set; }
+
+    /// <summary>The people fired at, in order (explosives left out).</summary>
+    public IReadOnlyList<BaseObject> ShotAt => shotAt;
+    readonly List<BaseObject> shotAt = new();
     public int StagesFinished { get; private set; }
     public int NextStagePresses { get; private set; }
     ResultBoard? countedBoard;
@@ -73,11 +80,22 @@ public class AutoPlayDriver : Behaviour
             if (--heldFrames == 0) input.Finger = null;
             return;
         }
-        if (mode is null || rig is null) { input.Finger = null; return; }
+        if (mode is null || rig is null)
+        {
+            input.Finger = null;
+            if (mode is null) PlayFromLobby();
+            return;
+        }
+        pressedPlay = false;
         if (mode.IsGameFinished)
         {
             input.Finger = null;
             PressNextStage(mode);
+            return;
+        }
+        if (mode.state == GameMode.GameState.state_intro)
+        {
+            PassBriefing(mode);
             return;
         }
         if (mode.state != GameMode.GameState.state_play) return;
@@ -113,9 +131,12 @@ public class AutoPlayDriver : Behaviour
         float yawError = MathF.Atan2(local.X, local.Z) * MathEx.Rad2Deg;
         float pitchError = MathF.Atan2(local.Y, local.Z) * MathEx.Rad2Deg;
 
-        if (OnTarget(cam, target))
+        bool onTarget = OnTarget(cam, target);
+        bool identified = target is StaticObject || mode.targetProgressImpl is not { } progress || !progress.IsUnknown(target) || ++identifyFrames > identifyPatience;
+        if (onTarget && identified)
         {
             blockedFrames = 0;
+            identifyFrames = 0;
             if (target == blast && !blastReady) return;
             var shot = rig.GetComponent<DioramaControlShot>();
             var bolt = rig.GetRollingBoltAction;
@@ -123,6 +144,7 @@ public class AutoPlayDriver : Behaviour
             {
                 Tap(rig.buttonShot);
                 ShotsFired++;
+                if (target is not StaticObject && !shotAt.Contains(target)) shotAt.Add(target);
             }
             return;
         }
@@ -136,7 +158,24 @@ public class AutoPlayDriver : Behaviour
         view?.OnSwipeAction(new SwipeGesture(GesturePhase.Changed, 1, 1, centre, centre + swipe, swipe, swipe * 30f, SwipeDirection.None));
 
         // Aimed closely but something else is in the way: try another view.
-        if (MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && ++blockedFrames > patience) NextView(rig);
+        if (onTarget) blockedFrames = 0;
+        else if (MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && ++blockedFrames > patience) NextView(rig);
+    }
+
+    /// <summary>Frames of holding the scope on an unidentified target before firing all the same.</summary>
+    public int identifyPatience = 600;
+    int identifyFrames;
+
+    /// <summary>The briefing: the start button once it answers, then the first skill card once it can be picked.</summary>
+    void PassBriefing(GameMode mode)
+    {
+        if (mode.gameIntroEx is { IsWaitingForStart: true } intro && intro.startButton != null)
+        {
+            Tap(intro.startButton.GameObject);
+            return;
+        }
+        if (mode.gameSelectSkillBoard is { IsChoosing: true } board && board.Cards.FirstOrDefault(c => c.CanPick) is { } card)
+            Tap(card.GameObject);
     }
 
     void PressNextStage(GameMode mode)
@@ -230,11 +269,42 @@ public class AutoPlayDriver : Behaviour
             var actor = go.GetComponentInParent<BaseObject>();
             if (actor == target) return target is StaticObject || go.GetComponent<HitPart>() is { } p && p.part == aimPart;
             if (actor != null && actor.IsLive && actor.IsProtect) return false; // never shoot through the protected
-            bool passes = actor != null && actor.IsLive || go.GetComponent<ParticleSystem>() != null || go.Transform.Parent?.GameObject.Name == "Ragdoll";
+            bool passes = actor != null && actor.IsLive || GlobalFunc.IsSeeThrough(go);
             if (!passes) return false;
         }
         return false;
     }
+
+    bool pressedPlay;
+    float playPressedAt;
+
+    /// <summary>A layout that has finished growing or sliding in.</summary>
+    static bool Settled(Transform layout) =>
+        MathF.Abs(layout.LocalScale.X - 1f) < 1e-3f && (layout is not RectTransform rt || rt.AnchoredPosition.LengthSquared() < 1e-2f);
+
+    /// <summary>In the lobby: closes the popups as they become ready, then presses Play on home.</summary>
+    void PlayFromLobby()
+    {
+        var shell = LobbyManager.Instance?.Shell;
+        if (shell is null || WorkflowManager.Instance?.IsWork() == true) return;
+        if (shell.levelupPanel is { Armed: true } levelup) Tap(levelup.GameObject);
+        else if (shell.buyPopup is { Armed: true } buy) Tap(buy.GameObject);
+        else if (shell.progressiveRewardsPanel is { Armed: true } streak) Tap(streak.closeButton?.GameObject);
+        else if (shell.reviewPopup is { ActiveSelf: true } review) Tap(review.GetComponentsInChildren<Button>().LastOrDefault()?.GameObject);
+        else if (shell.mainLayout is { IsOpen: true } home && home.lastPlayStartButton is { } play && play.GameObject.ActiveInHierarchy
+                 && !AnyPopupUp(shell) && Settled(home.Transform))
+        {
+            // a press that did not leave the lobby (the layout was still moving) is tried again a second later
+            if (pressedPlay && Time.Elapsed - playPressedAt < 1f) return;
+            pressedPlay = true;
+            playPressedAt = Time.Elapsed;
+            Tap(play.GameObject);
+        }
+    }
+
+    static bool AnyPopupUp(MainPanel shell) =>
+        shell.levelupPanel?.GameObject.ActiveSelf == true || shell.buyPopup?.GameObject.ActiveSelf == true
+        || shell.progressiveRewardsPanel?.GameObject.ActiveSelf == true || shell.popup?.GameObject.ActiveSelf == true;
 
     void Tap(GameObject? button)
     {

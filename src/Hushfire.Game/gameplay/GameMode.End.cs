@@ -54,6 +54,7 @@ public partial class GameMode
         gameTimeBoard?.Open();
         gameScore?.Open();
         StageHooks.PlayOpened?.Invoke(this);
+        if (SkillSystem.Instance is { } skills) gameUseSkillBoard?.Open(skills.useSkills);
         if (!useHint && stageData is { adHintActive: true }) hintButton?.GameObject.SetActive(true);
         titleDesc?.SetActive(true);
         SetShotCount(2);
@@ -68,6 +69,7 @@ public partial class GameMode
         gameTimeBoard?.Close();
         gameScore?.Close();
         StageHooks.CloseHud?.Invoke(this);
+        gameUseSkillBoard?.Close();
         inputFrame?.SetActive(false);
         dioramaController?.OnSniperZoomOut(false);
         if (gameMissionBoard != null && gameMissionBoard.GameObject.ActiveInHierarchy) gameMissionBoard.StartRoutine(gameMissionBoard.RunAllClose());

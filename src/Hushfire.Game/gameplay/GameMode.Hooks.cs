@@ -104,7 +104,13 @@ public partial class GameMode
 
     public void PlayShining(Vector3 worldPos) => shiningImpl?.PlayShining(worldPos);
 
-    public void AddDeadTarget(BaseObject target) => StageHooks.MarkPortrait?.Invoke(target);
+    public void AddDeadTarget(BaseObject target) => portraitBoard?.Trigger(target);
+
+    /// <summary>An object was identified: its portrait turns sharp.</summary>
+    public void TargetFound(BaseObject target) => portraitBoard?.Restore(target);
+
+    /// <summary>Takes the indicator off an object that died, left or went.</summary>
+    public static void RemoveIndicator(GameObject obj) => Instance?.offScreenIndicatorManager?.Remove(obj);
 
     public void PlayHeadShotEffect(Vector3 p) => hitEffectScript?.PlayHeadShotEffect(p);
     public void PlayGoodEffect(Vector3 p) => hitEffectScript?.PlayGoodEffect(p);

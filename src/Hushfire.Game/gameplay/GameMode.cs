@@ -53,6 +53,12 @@ public partial class GameMode : Behaviour
     public DioramaController? dioramaController;
     public Transform? baseFrame;
     public GameObject? popupDialog;
+    public GameIntroEx? gameIntroEx;
+    public GameSelectSkillBoard? gameSelectSkillBoard;
+    public GameUseSkillBoard? gameUseSkillBoard;
+    public TargetProgressImpl? targetProgressImpl;
+    public OffScreenIndicatorManager? offScreenIndicatorManager;
+    public PortraitBoard? portraitBoard;
     public Transform? hpFrame;
     public GameObject? shotCount;
     public RectTransform? gameStart;
@@ -227,6 +233,13 @@ public partial class GameMode : Behaviour
         }
 
         listTargetCount = listTarget.Count;
+        if (targetProgressImpl != null)
+        {
+            targetProgressImpl.GameObject.SetActive(true);
+            targetProgressImpl.SetUnknownList(listAllMover);
+            targetProgressImpl.SetUnknownList(listTrafficObject);
+            targetProgressImpl.SetUnknownList(listStaticObject);
+        }
         StageHooks.StageStarted?.Invoke(this);
         currentGamePlayTime = 0f;
         currentWaitingTime = 0f;
@@ -260,13 +273,23 @@ public partial class GameMode : Behaviour
             inputFrame?.SetActive(true);
             dioramaController?.CameraResetAfterIntro();
             OpenBoards();
+            portraitBoard?.Open(listTarget);
             return;
         }
 
-        if (isTestBed || StageHooks.OpenIntro is null) CloseIntroOrSkill();
-        else StageHooks.OpenIntro(this, CloseIntro);
+        if (isTestBed || gameIntroEx is null) CloseIntroOrSkill();
+        else gameIntroEx.Open(stage, CloseIntro, listTarget);
+        foreach (var id in SkillIds) gameSelectSkillBoard?.SelectSkillNormalMode(id);
+        if (stage.goldEvent) SpawnGoldEvent();
         if (state != GameState.state_play) state = GameState.state_intro;
         StartRoutine(FreezeAfterStart());
+    }
+
+    void SpawnGoldEvent()
+    {
+        if (DioramaEventObject.Instance?.goldEventObj is not { } template) return;
+        var copy = Instantiate(template);
+        if (copy.GetComponentInChildren<BaseObject>(true) is { } actor) listAllMover.Add(actor);
     }
 
     static void SetWeather(GameObject? effect, bool on)
@@ -299,20 +322,29 @@ public partial class GameMode : Behaviour
         if (state == GameState.state_intro) SetActiveAllAI(false);
     }
 
+    /// <summary>The normal skills the offer draws from, in this order.</summary>
+    public static readonly string[] SkillIds = { "00010", "00020", "00021", "00022", "00030", "00031", "00032", "00040" };
+
     public void CloseIntro()
     {
-        if (stageData is { skillActive: true } && StageHooks.OpenSkillChoice is { } open) open(this, CloseSelectSkill);
+        if (stageData is { skillActive: true } && gameSelectSkillBoard != null) gameSelectSkillBoard.Open(CloseSelectSkill);
         else CloseSelectSkill();
     }
 
+    /// <summary>The objects the portrait board shows: the targets, else the protected, else the objects with a portrait.</summary>
+    public List<BaseObject> PortraitObjects() =>
+        listTarget.Count > 0 ? listTarget : listProtect.Count > 0 ? listProtect : listStaticObject.Where(o => o.sprite != null).ToList();
+
     public void CloseSelectSkill()
     {
-        StageHooks.ApplyPassiveSkill?.Invoke();
+        SkillSystem.Instance?.ApplyPassive();
         Paused = false;
         state = GameState.state_play;
         inputFrame?.SetActive(true);
         dioramaController?.CameraResetAfterIntro();
         OpenBoards();
+        if (SkillSystem.Instance is { } skills) gameUseSkillBoard?.Open(skills.useSkills);
+        portraitBoard?.Open(PortraitObjects());
         StartRoutine(RunGameSideBar(gameStart));
         DioramaSound.Instance?.PlaySoundBGM();
     }
@@ -346,7 +378,8 @@ public partial class GameMode : Behaviour
         }
         if (titleDesc != null && stageData != null)
         {
-            titleDesc.SetActive(true);
+            // a player already in the scope sees the title when it closes (OnSniperModeChanged)
+            titleDesc.SetActive(dioramaController?.DSniperMode != DioramaController.SniperMode.SNIPER_MODE_ZOOM);
             SetFirstText(titleDesc, LocalisationSystem.Get(string.Format("ID_STAGE_EX_{0}", stageData.name)));
         }
     }
@@ -368,7 +401,7 @@ public partial class GameMode : Behaviour
         if (DeveloperKeys)
         {
             if (Input.GetKeyDown(Key.T)) GameFinished(true);
-            if (Input.GetKeyDown(Key.Alpha1)) StageHooks.UseSkill?.Invoke(0);
+            if (Input.GetKeyDown(Key.Alpha1)) SkillSystem.Instance?.UseSkill(0);
         }
         if (state == GameState.state_none) return;
         if (state == GameState.state_play)
@@ -413,7 +446,7 @@ public partial class GameMode : Behaviour
         if (currentShotCount >= 0)
         {
             SetShotCount(currentShotCount - 1);
-            StageHooks.UpdateTargetProgress?.Invoke(null);
+            targetProgressImpl?.UpdateTargetProgress(null);
         }
     }
 

@@ -102,21 +102,7 @@ public class ResultBoard : Behaviour
         }
     }
 
-    /// <summary>Writes a text in letter by letter.</summary>
-    static void TypeText(Text? text, string content)
-    {
-        if (text is null) return;
-        Tween.KillTweens(text);
-        text.Content = "";
-        int shown = 0;
-        Tween.To(() => (float)shown, v =>
-        {
-            int n = Math.Clamp((int)MathF.Round(v), 0, content.Length);
-            if (n == shown) return;
-            shown = n;
-            text.Content = content[..n];
-        }, content.Length, TypeSeconds).SetEase(Ease.Linear).SetTarget(text).OnComplete(() => text.Content = content);
-    }
+    static void TypeText(Text? text, string content) => GlobalFunc.TypeText(text, content, TypeSeconds);
 
     static void ScaleTo(Transform? t, float to, float seconds, Ease ease)
     {

@@ -276,7 +276,7 @@ public class RecvInventoryWorkflow : RecvWorkflow
         var user = Owner;
         user.Inventory = result.Inventory ?? new();
         user.AddVirtualCurrency(result.VirtualCurrency ?? new());
-        GameHooks.UpdateVirtualCurrencys?.Invoke();
+        LobbyManager.Instance?.UpdateVirtualCurrencys();
         call?.Invoke(NetworkReaction.CloudServer.RECV_GET_INVENTORY_SUCCESS);
         Exit();
     }

@@ -142,7 +142,7 @@ public class RecvUpdateDisplayNameWorkflow : RecvWorkflow
         var user = Owner;
         user.Profile ??= new PlayerProfileModel();
         user.Profile.DisplayName = result.DisplayName;
-        GameHooks.UpdateNickName?.Invoke();
+        LobbyManager.Instance?.UpdateNickName();
         call?.Invoke(NetworkReaction.CloudServer.RECV_GET_UPDATE_DISPLAYNAME_SUCCESS);
         Exit();
     }

@@ -110,7 +110,7 @@ public class BaseObject : Behaviour
         {
             mode.OnStaticObjectDestroyed(this);
             mode.OnMoverDestroyed(this);
-            StageHooks.RemoveIndicator?.Invoke(GameObject);
+            GameMode.RemoveIndicator(GameObject);
         }
     }
 
@@ -386,7 +386,7 @@ public class BaseObject : Behaviour
         var kind = GetType().Name;
         if (kind == "ExplosionObject") mode.PlayBoomEffect(hitData.hitPosition);
         else if (kind is "InteractiveObject" or "PhysicsObject" or "BrokenObject" or "AlarmObject") mode.PlayBangEffect(hitData.hitPosition);
-        StageHooks.RemoveIndicator?.Invoke(GameObject);
+        GameMode.RemoveIndicator(GameObject);
     }
 
     public virtual void Reaction(ObjectReactionType reaction, HitPart.Parts hitPart, int damage)
@@ -396,7 +396,7 @@ public class BaseObject : Behaviour
         UpdateSound(reaction, hitPart);
         if (IsLive) return;
         if (reaction != ObjectReactionType.Exit && !DirectManager.LastDirectRunning) GameMode.Instance?.AddDeadTarget(this);
-        StageHooks.RemoveIndicator?.Invoke(GameObject);
+        GameMode.RemoveIndicator(GameObject);
     }
 
     static bool IsInteractiveKind(string kind) =>

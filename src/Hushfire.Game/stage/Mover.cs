@@ -231,7 +231,7 @@ public class Mover : BaseObject
         if (left >= 1.0f) return;
         health = 0;
         GameObject.SetActive(false);
-        StageHooks.RemoveIndicator?.Invoke(GameObject);
+        GameMode.RemoveIndicator(GameObject);
         mode.ExitObjCount++;
         if (IsTarget) mode.GameFinished(false);
     }

@@ -223,18 +223,18 @@ public sealed class OffScreenTargetIndicatorAction : StateAction
 {
     protected override void OnEnter()
     {
-        StageHooks.AddIndicator?.Invoke(Owner);
+        GameMode.Instance?.offScreenIndicatorManager?.Add(Owner);
         Finish();
     }
 
-    protected override void OnExit() => StageHooks.RemoveIndicator?.Invoke(Owner);
+    protected override void OnExit() => GameMode.RemoveIndicator(Owner);
 }
 
 public sealed class OffScreenAddTargetIndicatorAction : StateAction
 {
     protected override void OnEnter()
     {
-        StageHooks.AddIndicator?.Invoke(Owner);
+        GameMode.Instance?.offScreenIndicatorManager?.Add(Owner);
         Finish();
     }
 }
@@ -243,7 +243,7 @@ public sealed class OffScreenRemoveTargetIndicatorAction : StateAction
 {
     protected override void OnEnter()
     {
-        StageHooks.RemoveIndicator?.Invoke(Owner);
+        GameMode.RemoveIndicator(Owner);
         Finish();
     }
 }

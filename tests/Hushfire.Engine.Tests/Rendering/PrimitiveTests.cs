@@ -102,6 +102,32 @@ public sealed class PrimitiveTests : EngineTest
     }
 
     [Fact]
+    public void AMeshFilterTakesAnObjResourceByItsPath()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"objres{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "resources", "Meshes"));
+        File.WriteAllText(Path.Combine(root, "resources", "Meshes", "Tri.obj"), "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n");
+        var old = Content.Root;
+        try
+        {
+            Content.Root = root;
+            Resources.ClearCache();
+            var go = ContentLoader.LoadTemplate("t.prefab.json",
+                """{"name":"Roof","components":[{"type":"MeshFilter","Mesh":"Meshes/Tri"},{"type":"MeshRenderer"}]}""");
+            var mesh = go.GetComponent<MeshFilter>()!.Mesh;
+            Assert.NotNull(mesh);
+            Assert.Equal(3, mesh!.VertexCount);
+            Assert.Same(mesh, Resources.Load<Mesh>("Meshes/Tri"));
+        }
+        finally
+        {
+            Content.Root = old;
+            Resources.ClearCache();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void ObjFilesLoadMirroredIntoTheWorldsAxes()
     {
         var file = Path.Combine(Path.GetTempPath(), $"tri{Guid.NewGuid():N}.obj");

@@ -30,7 +30,6 @@ public class PopupTests : GameTest
         animator = box.AddComponent<Animator>();
         animator.Controller = controller;
         box.SetActive(false);
-        GameHooks.LobbyConfirmSound = null;
     }
 
     static GameObject Child(GameObject parent, string name)
@@ -113,11 +112,13 @@ public class PopupTests : GameTest
     [Fact]
     public void InTheLobbyTheConfirmSoundPlaysBeforeTheCallback()
     {
-        GameHooks.LobbyConfirmSound = () => journal.Add("sound");
-        popup.Open(Popup.PopupType.YESNO, "Sign out?", Note("yes"), Note("no"));
+        var lobby = new GameObject("LobbySound").AddComponent<LobbySound>();
+        lobby.soundConfirm = new GameObject("Confirm").AddComponent<AudioSource>();
+        lobby.soundConfirm.Clip = AudioSynth.Tone("confirm", 880, 0.2f);
+        popup.Open(Popup.PopupType.YESNO, "Sign out?", () => journal.Add(lobby.soundConfirm.ActiveOneShots > 0 ? "sound" : "silent"), Note("no"));
         Wait(1.6);
-        popup.noButton!.OnClick.Invoke();
-        Assert.Equal(new[] { "sound", "no" }, journal);
+        popup.yesButton!.OnClick.Invoke();
+        Assert.Equal(new[] { "sound" }, journal);
     }
 
     [Fact]

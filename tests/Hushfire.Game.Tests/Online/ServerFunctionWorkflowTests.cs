@@ -199,10 +199,8 @@ public class ServerFunctionWorkflowTests : OnlineTest
     public void DisplayNameUpdateShowsTheNameBeforeTheCallback()
     {
         string? seen = null;
-        int refreshed = 0;
-        GameHooks.UpdateNickName = () => refreshed++;
-        Queue.Add(new RecvUpdateDisplayNameWorkflow("Ann", c => seen = Owner.Profile?.DisplayName + ":" + (int)c + ":" + refreshed), true);
+        Queue.Add(new RecvUpdateDisplayNameWorkflow("Ann", c => seen = Owner.Profile?.DisplayName + ":" + (int)c), true);
         RunQueue();
-        Assert.Equal("Ann:8:1", seen);
+        Assert.Equal("Ann:8", seen);
     }
 }

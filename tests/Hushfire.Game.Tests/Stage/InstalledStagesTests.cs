@@ -21,12 +21,12 @@ public class InstalledStagesTests : StageFixture
         Assert.Equal(frames, StageLauncher.FrameLimit(stages));
 
     [Fact]
-    public void NextStageAfterTheLastInstalledOneStaysAndTheLobbyButtonFallsBackToTheEntryScene()
+    public void NextStageAfterTheLastInstalledOneStaysAndTheLobbyButtonReturnsToTheLobby()
     {
         StartStage(stage: 4);
         Mode.NextStage();
         Assert.Null(SceneManager.PendingLoad);
         Mode.GotoLobby();
-        Assert.Equal(SimpleIntro.SceneName, StageManager.Instance!.LoadSceneName ?? SceneManager.PendingLoad);
+        Assert.Equal(GameMode.LobbyScene, StageManager.Instance!.LoadSceneName ?? SceneManager.PendingLoad);
     }
 }

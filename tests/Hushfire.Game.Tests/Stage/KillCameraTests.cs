@@ -148,6 +148,10 @@ public class KillCameraTests : StageFixture
             explosive.LastHitData = new HitData(barrel, barrel.Transform.Position);
             Rig.StopController();
             Director.Active(explosive, Cam, _ => { }, new List<BaseObject> { target });
+            Host.StepSeconds(Director.cameraMoveTime + 0.5);
+            // the person it blew up is thrown away from it and upwards by the ragdoll's spine
+            var spine = target.GetRagdollRigidbody(DirectManager.SpineBone)!;
+            Assert.True(spine.Velocity.X < -1f && spine.Velocity.Y > 0f, $"spine thrown at {spine.Velocity}");
         }
         else
         {

@@ -34,6 +34,22 @@ public class RigTests : StageFixture
     static readonly string[] ScopeStyles = { "Duplex", "MilDot", "RedDot" };
 
     [Fact]
+    public void TheStageTitleWaitsWhileTheScopeIsOpen()
+    {
+        var anchor = EngineObject.FindObjectOfType<DioramaUIAnchor>()!;
+        anchor.OnZoom(); // into the scope before the start banner has passed
+        WaitForFov();
+        Host.StepSeconds(4);
+        Assert.False(Mode.titleDesc!.ActiveSelf);
+        while (Rig.DSniperMode == DioramaController.SniperMode.SNIPER_MODE_ZOOM)
+        {
+            anchor.OnZoom();
+            WaitForFov();
+        }
+        Assert.True(Mode.titleDesc.ActiveSelf);
+    }
+
+    [Fact]
     public void ZoomButtonStepsThroughTheWeaponsLevelsAndBack()
     {
         var levels = Mode.weaponData!.zoomFovList;

@@ -12,10 +12,14 @@ public class StageStartTests : StageFixture
     {
         var manager = StageManager.Instance!;
         manager.stageData = TableManager.Instance!.GetStage(0);
+        manager.stageData!.skillActive = false;
         manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
         Host.LoadScene("Stage_Town");
         Assert.Equal(GameMode.GameState.state_none, Mode.state);
         Host.Step();
+        Assert.Equal(GameMode.GameState.state_intro, Mode.state);
+        Assert.True(Mode.gameIntroEx!.GameObject.ActiveSelf);
+        PassBriefing();
         Assert.Equal(GameMode.GameState.state_play, Mode.state);
         Assert.True(GameObject.Find("StagesEx/1")!.ActiveSelf);
         Assert.False(GameObject.Find("StagesEx")!.Transform.Find("2")!.GameObject.ActiveSelf);
@@ -90,8 +94,9 @@ public class ShootingTests : StageFixture
         Assert.True(burst.ParticleCount > 0);
         Host.StepSeconds(3); // the spray and the dust are gone; the stain stays
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<ParticleSystem>(), IsBurst);
-        var stain = Assert.Single(EngineObject.FindObjectsOfType<MeshRenderer>(), r => r.Transform.Parent?.GameObject.Name.StartsWith("DeathStain") == true);
-        Assert.True(Vector3.Distance(target.Transform.Position, stain.Transform.Parent!.Position) < 0.01f);
+        var stain = Assert.Single(EngineObject.FindObjectsOfType<MeshRenderer>().Select(r => r.Transform.Parent).Distinct(),
+                                  p => p?.GameObject.Name.StartsWith("DeathStain") == true);
+        Assert.True(Vector3.Distance(target.Transform.Position, stain!.Position) < 0.01f);
     }
 
     /// <summary>Lines two actors up on the camera's ray, the second one two metres behind the first.</summary>

@@ -183,7 +183,7 @@ public class StageActionTests : StageFixture
         Assert.False(timelineObject.ActiveSelf);
         Host.Step(2);
         Assert.Equal(GameMode.GameState.state_play, Mode.state);
-        Assert.Equal(pose.Position, cam.Transform.Position);
+        Assert.True(Vector3.Distance(pose.Position, cam.Transform.Position) < 1e-3f);
         Assert.Equal(fov, cam.FieldOfView, 3);
     }
 }

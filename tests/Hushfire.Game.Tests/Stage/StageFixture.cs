@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hushfire.Engine;
+using Hushfire.Engine.UI;
+using Xunit;
 
 namespace Hushfire.Game.Tests.Stage;
 
@@ -11,13 +13,32 @@ public abstract class StageFixture : GameTest
     protected DioramaControlShot Shot => Rig.GetComponent<DioramaControlShot>()!;
     protected Camera Cam => Camera.Main!;
 
-    protected void StartStage(string weapon = "AWP", int level = 5, int stage = 0)
+    /// <summary>Loads the stage and taps through its briefing; the skill offer is left out unless asked for.</summary>
+    protected void StartStage(string weapon = "AWP", int level = 5, int stage = 0, bool skills = false)
     {
         var manager = StageManager.Instance!;
         manager.stageData = TableManager.Instance!.GetStage(stage);
         manager.weaponData = TableManager.Instance!.GetWeaponData(weapon, level);
+        manager.stageData!.skillActive = skills;
         Host.LoadScene("Stage_Town");
-        Host.RunUntil(() => Mode.state == GameMode.GameState.state_play, 30);
+        PassBriefing();
+    }
+
+    /// <summary>Taps the briefing's start button once it answers and waits for play (or the skill offer).</summary>
+    protected void PassBriefing()
+    {
+        Assert.True(Host.RunUntil(() => Mode.gameIntroEx is { IsWaitingForStart: true }, 600));
+        TapUi(Mode.gameIntroEx!.startButton!.GameObject);
+        Host.RunUntil(() => Mode.state == GameMode.GameState.state_play || Mode.gameSelectSkillBoard is { IsChoosing: true }, 600);
+    }
+
+    /// <summary>A tap on a UI object through the input path.</summary>
+    protected void TapUi(GameObject target)
+    {
+        var previous = Input.Source;
+        Input.Source = new ScriptedInput().Tap(1, ((RectTransform)target.Transform).WorldRect.Center);
+        Host.Step(3);
+        Input.Source = previous;
     }
 
     protected Mover Actor(string name) =>

@@ -5,7 +5,7 @@ using Xunit;
 namespace Hushfire.Game.Tests.Stage;
 
 /// <summary>Pedestrian chains and the bird flock, on small fixtures and on the town.</summary>
-public class TrafficTests : GameTest
+public class TrafficTests : StageFixture
 {
     static GameObject Floor()
     {
@@ -145,12 +145,9 @@ public class TrafficTests : GameTest
     [Fact]
     public void PausingTheStageStopsTheTownsWalkersAndAFleeingWalkerLeavesItsChain()
     {
-        var manager = StageManager.Instance!;
-        manager.stageData = TableManager.Instance!.GetStage(4);
-        manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
-        Host.LoadScene("Stage_Town");
+        StartStage(stage: 4);
         var mode = GameMode.Instance!;
-        Host.RunUntil(() => mode.state == GameMode.GameState.state_play, 30 * 10);
+        Assert.Equal(GameMode.GameState.state_play, mode.state);
         Assert.NotEmpty(mode.ListTrafficObject);
         var walker = mode.ListTrafficObject[0];
         var nav = walker.GetComponent<TrafficWaypointNavigator>()!;

@@ -8,10 +8,15 @@ public partial class DirectManager
     /// <summary>The one name of the spine bone, shared with the humanoid template and its ragdoll.</summary>
     public static readonly string SpineBone = HumanoidRig.NameOf(HumanBone.Spine);
 
-    /// <summary>The ragdoll pushes are forces of one physics step (force × step as an impulse).</summary>
-    static void Push(Rigidbody? body, Vector3 force) => body?.AddForce(force * Time.FixedDeltaTime, ForceMode.Impulse);
+    /// <summary>
+    /// How long the endings' pushes act, as forces: taken as impulses their sizes would throw a
+    /// 20 kg ragdoll out of the diorama at tens of metres a second; for one physics step they barely move it.
+    /// </summary>
+    public const float PushSeconds = 0.1f;
 
-    static void PushAt(Rigidbody? body, Vector3 force, Vector3 point) => body?.AddForceAtPosition(force * Time.FixedDeltaTime, point, ForceMode.Impulse);
+    static void Push(Rigidbody? body, Vector3 force) => body?.AddForce(force * PushSeconds, ForceMode.Impulse);
+
+    static void PushAt(Rigidbody? body, Vector3 force, Vector3 point) => body?.AddForceAtPosition(force * PushSeconds, point, ForceMode.Impulse);
 
     Tween? Shake(bool late)
     {
@@ -22,6 +27,24 @@ public partial class DirectManager
     }
 
     static RagdollMixer? MixerOf(BaseObject o) => o.GetComponent<RagdollMixer>();
+
+    /// <summary>
+    /// Hands an actor's body to its ragdoll: the ragdoll's bones stop meeting the actor's own hit
+    /// boxes, which sit where they are and would hold the body in place against any push.
+    /// </summary>
+    static void ToRagdoll(BaseObject o)
+    {
+        var ragdoll = o.Transform.Parent?.Find("Ragdoll");
+        if (ragdoll != null)
+        {
+            var bones = ragdoll.GameObject.GetComponentsInChildren<Collider>(true);
+            var boxes = o.GetComponentsInChildren<Collider>(true);
+            foreach (var a in bones)
+                foreach (var b in boxes)
+                    Physics.IgnoreCollision(a, b);
+        }
+        MixerOf(o)?.Transition(RagdollMixer.DeadState);
+    }
 
     static Rigidbody? SpineOf(BaseObject o) => o.GetRagdollRigidbody(SpineBone);
 
@@ -41,7 +64,7 @@ public partial class DirectManager
         foreach (var sub in subObjs.ToArray())
         {
             if (!sub.IsAlive()) continue;
-            MixerOf(sub)?.Transition(RagdollMixer.DeadState);
+            ToRagdoll(sub);
             sub.GetComponent<Animator>()?.Play("Last Pose 05");
             var d = sub.Transform.Position - targetPosition;
             d.Y = 0f;
@@ -109,7 +132,7 @@ public partial class DirectManager
             GlobalFunc.OnDisableAnimation(animator);
         }
         var mixer = MixerOf(target);
-        mixer?.Transition(RagdollMixer.DeadState);
+        ToRagdoll(target);
         animator?.Play("Last Pose 05");
         var f = Camera.Main?.Transform.Forward ?? directMovementVelocity;
         var hit = target.LastHitData;

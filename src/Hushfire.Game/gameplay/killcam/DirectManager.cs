@@ -128,10 +128,10 @@ public partial class DirectManager : Behaviour
         }
         var mode = GameMode.Instance;
         if (mode != null) mode.Paused = true;
-        StageHooks.ClearIndicators?.Invoke();
+        mode?.offScreenIndicatorManager?.Clear();
         mode?.dioramaController?.StopController();
         mode?.dioramaController?.SetCrossHairVisible(false);
-        StageHooks.StopSkill?.Invoke();
+        SkillSystem.Instance?.Stop();
         mode?.CloseUI();
     }
 
@@ -167,7 +167,7 @@ public partial class DirectManager : Behaviour
             FinishStage();
             yield break;
         }
-        if (!multi && target.GetType().Name == "ExplosionObject") StartEnding(nameof(ExplosionDirect), ExplosionDirect());
+        if (!multi && target.GetType() == typeof(ExplosionObject)) StartEnding(nameof(ExplosionDirect), ExplosionDirect());
         else if (!HasRagdoll(target)) StartEnding(nameof(FunnyDirect2), FunnyDirect2());
         else StartEnding(nameof(RagdollDirect), RagdollDirect());
     }

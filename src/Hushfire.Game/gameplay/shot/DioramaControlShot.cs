@@ -129,7 +129,7 @@ public class DioramaControlShot : Behaviour
                     });
                 }
             }
-            else if (colliderObject.GetComponent<ParticleSystem>() is null && colliderObject.Transform.Parent?.GameObject.Name != "Ragdoll")
+            else if (!GlobalFunc.IsSeeThrough(colliderObject))
                 penetrate = false;
             if (meshHit < 0 && hit.Collider.GetType() == typeof(MeshCollider)) meshHit = i;
         }
@@ -157,7 +157,7 @@ public class DioramaControlShot : Behaviour
 
     int DamageFor(HitData hit)
     {
-        int damage = (Weapon?.damage ?? 0) + StageHooks.PassiveDamage();
+        int damage = (Weapon?.damage ?? 0) + (SkillSystem.Instance?.GetPassiveDamage() ?? 0);
         if (hit.hitPart == HitPart.Parts.Head) damage *= 2;
         currentDamage = damage;
         return damage;

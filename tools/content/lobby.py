@@ -1,0 +1,388 @@
+"""Writes content/scenes/LobbyScene.scene.json: the lobby over the town square as its backdrop."""
+import json
+import os
+from scenekit import obj, rect, ui, image, text, write
+from stage_fx import source
+from stage_town import town
+from hud import icon
+
+OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "LobbyScene.scene.json")
+TITLE = os.path.join(os.path.dirname(__file__), "..", "..", "content", "backend", "title.json")
+
+
+def check_in_rewards():
+    """The gold of each check-in day, as the backend grants it."""
+    with open(TITLE) as f:
+        return json.load(f)["checkInRewards"]
+
+S = "Canvas/Shell/"
+HOME = S + "Layouts/Home/"
+SEL = S + "Layouts/StageSelect/"
+GOLD = "#FFD54A"
+PANEL = "#141A24E8"
+ACCENT = "#2E8B57"
+BLUE = "#2F6FB8"
+MUTED = "#9AA4B2"
+STAR_OFF = "#3A404A"
+
+# field of LobbySound -> (clip, volume); the clips come from tools/sound
+SOUNDS = {
+    "soundConfirm": ("Star1", 0.6),
+    "soundCancel": ("SkillReset", 0.6),
+    "soundButtonMovement": ("CountTick", 0.5),
+    "soundGameStart": ("NextStage", 0.8),
+    "soundStamp": ("MissionSuccess", 0.7),
+    "soundPopupNegation": ("Lose", 0.5),
+    "soundPopupNotice": ("TitleOpen", 0.6),
+}
+
+
+def stretch(**kw):
+    return rect((0, 0, 1, 1), size=(0, 0), **kw)
+
+
+def label(name, r, s, size=24, color="#FFFFFF", align="MiddleCenter", style="Normal"):
+    return ui(name, r, comps=[text(s, size, color=color, align=align, style=style)])
+
+
+def panel(name, r, color=PANEL, radius=18, children=None, comps=None, raycast=False, active=True):
+    return ui(name, r, active=active, comps=[image(color, shape="RoundedRectangle", radius=radius, raycast=raycast)] + (comps or []),
+              children=children)
+
+
+def button(name, r, caption, color="#262D38", size=26, calls=None, children=None, active=True):
+    b = {"type": "Button"}
+    if calls:
+        b["onClick"] = {"calls": calls}
+    return ui(name, r, active=active, comps=[image(color, shape="RoundedRectangle", radius=16), b],
+              children=(children or []) + ([label("Text", stretch(), caption, size, style="Bold")] if caption else []))
+
+
+def on_off(name, r, on, off, shape="RoundedRectangle", radius=12, children=None, on_sprite=None, off_sprite=None):
+    """An object whose children "On" and "Off" are the two looks the game switches between."""
+    def look(n, color, sprite):
+        if sprite:
+            return ui(n, stretch(), comps=[icon(sprite, color)])
+        return ui(n, stretch(), comps=[image(color, shape=shape, radius=radius, raycast=False)])
+    return ui(name, r, children=[look("On", on, on_sprite), look("Off", off, off_sprite)] + (children or []))
+
+
+def call(target, component, method):
+    return {"target": target, "component": component, "method": method}
+
+
+# ---- top and bottom bars ----
+
+def top_bar():
+    # the circle cuts the square radial fill into a ring
+    ring = ui("ExpRing", rect((0, 0.5, 0, 0.5), pos=(62, 0), size=(78, 78)), comps=[image("#0B0F15", shape="Circle", raycast=False), {"type": "Mask"}], children=[
+        ui("Fill", stretch(), comps=[image("#4FC3FF", raycast=False, imageType="Filled", fillMethod="Radial360", fillOrigin=2, fillAmount=0)]),
+        ui("Hole", rect(size=(62, 62)), comps=[image("#18202B", shape="Circle", raycast=False)]),
+        label("Level", rect(size=(70, 30)), "LV : 1", 17, style="Bold"),
+    ])
+    return ui("TopBar", rect((0, 1, 1, 1), size=(0, 96), pivot=(0.5, 1)), comps=[image("#0C1018D0", raycast=False)], children=[
+        ring,
+        label("NickName", rect((0, 0.5, 0, 0.5), pos=(320, 14), size=(400, 36), pivot=(0.5, 0.5)), "", 28, align="MiddleLeft", style="Bold"),
+        label("Exp", rect((0, 0.5, 0, 0.5), pos=(320, -20), size=(400, 26)), "XP : 0 / 0", 19, color=MUTED, align="MiddleLeft"),
+        panel("GoldPill", rect((1, 0.5, 1, 0.5), pos=(-150, 0), size=(240, 56)), color="#05080CB0", radius=28, children=[
+            ui("Coin", rect((0, 0.5, 0, 0.5), pos=(34, 0), size=(40, 40)), comps=[icon("Coin", GOLD)]),
+            label("Gold", rect((0, 0, 1, 1), pos=(16, 0), size=(-72, 0)), "0", 28, color=GOLD, align="MiddleRight", style="Bold"),
+        ]),
+        label("Brand", rect((0.5, 0.5, 0.5, 0.5), pos=(0, 0), size=(300, 50)), "HUSHFIRE", 34, color="#E8ECF2", style="Bold"),
+    ])
+
+
+def menu_button(name, x, caption):
+    return ui(name, rect((0.5, 0.5, 0.5, 0.5), pos=(x, 0), size=(240, 66)), comps=[image("#00000001"), {"type": "Button"}], children=[
+        ui("On", stretch(), comps=[image(BLUE, shape="RoundedRectangle", radius=16, raycast=False)]),
+        ui("Off", stretch(), comps=[image("#232A35", shape="RoundedRectangle", radius=16, raycast=False)]),
+        label("Text", stretch(), caption, 26, style="Bold"),
+    ])
+
+
+def bottom_bar():
+    return ui("BottomBar", rect((0, 0, 1, 0), size=(0, 96), pivot=(0.5, 0)), comps=[image("#0C1018D0", raycast=False), {"type": "BottomMenuPanel"}], children=[
+        menu_button("HomeButton", -130, "HOME"),
+        menu_button("StageButton", 130, "STAGES"),
+    ])
+
+
+# ---- home ----
+
+def rifle():
+    """The equipped rifle drawn from shapes, under the weapon picture (which shows the weapon's own sprite when it has one)."""
+    dark, metal, wood = "#20252C", "#59636F", "#8A5A34"
+    parts = [
+        ("Stock", (-170, -12), (110, 40), wood, 10), ("Grip", (-100, -34), (30, 50), wood, 8),
+        ("Body", (-40, 0), (150, 34), dark, 6), ("Barrel", (120, 6), (230, 12), metal, 4),
+        ("Muzzle", (240, 6), (26, 18), dark, 4), ("Scope", (-30, 36), (150, 26), dark, 12),
+        ("ScopeLensFront", (48, 36), (16, 32), "#3B82C4", 6), ("ScopeMount", (-30, 18), (40, 14), metal, 2),
+        ("Bolt", (20, -20), (30, 10), metal, 4), ("Mag", (-20, -34), (30, 36), dark, 4),
+    ]
+    return [ui(n, rect(pos=p, size=s), comps=[image(c, shape="RoundedRectangle", radius=r, raycast=False)]) for n, p, s, c, r in parts]
+
+
+def home():
+    weapon = panel("WeaponCard", rect(pos=(-300, -10), size=(560, 420)), children=[
+        label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -36), size=(500, 40)), "EQUIPPED RIFLE", 24, color=MUTED, style="Bold"),
+        ui("Light", rect(pos=(0, 0), size=(340, 340)), comps=[image("#FFFFFF10", shape="Circle", raycast=False)]),
+        ui("ItemView", rect(pos=(20, 0), size=(520, 160)), comps=[image("#FFFFFF00", raycast=False, preserveAspect=True)], children=rifle()),
+        panel("Stars", rect((0.5, 0, 0.5, 0), pos=(0, 52), size=(260, 60)), color="#05080CB0", radius=30, children=[
+            ui("Star", rect((0, 0.5, 0, 0.5), pos=(36, 0), size=(40, 40)), comps=[icon("Star", GOLD)]),
+            label("StarText1", rect((0.5, 0.5, 0.5, 0.5), pos=(-10, 0), size=(80, 40)), "0", 30, color=GOLD, align="MiddleRight", style="Bold"),
+            label("StarText2", rect((0.5, 0.5, 0.5, 0.5), pos=(75, 0), size=(90, 40)), "/100", 24, color=MUTED, align="MiddleLeft"),
+        ]),
+    ])
+    stage = panel("StagePanel", rect(pos=(310, -10), size=(560, 420)), children=[
+        label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -36), size=(500, 40)), "NEXT STAGE", 24, color=MUTED, style="Bold"),
+        label("StageText", rect((0.5, 1, 0.5, 1), pos=(0, -100), size=(520, 70)), "STAGE 1 - 1", 54, style="Bold"),
+        label("MissionText", rect((0.5, 1, 0.5, 1), pos=(0, -160), size=(520, 40)), "", 22, color=MUTED),
+        button("PlayButton", rect((0.5, 0, 0.5, 0), pos=(0, 150), size=(380, 96)), "PLAY", color=ACCENT, size=44),
+        button("RewardAdButton", rect((0.5, 0, 0.5, 0), pos=(0, 52), size=(300, 64)), "", color="#6A5212", children=[
+            ui("RewardImage", rect((0, 0.5, 0, 0.5), pos=(44, 0), size=(42, 42)), comps=[icon("Coin", GOLD)]),
+            label("Text", rect((0, 0, 1, 1), pos=(30, 0), size=(-70, 0)), "FREE GOLD (AD)", 24, color="#FFF3C4", style="Bold"),
+        ]),
+    ])
+    comp = {"type": "HomeLayout", "itemView": HOME + "WeaponCard/ItemView", "starText1": HOME + "WeaponCard/Stars/StarText1",
+            "starText2": HOME + "WeaponCard/Stars/StarText2", "stageText": HOME + "StagePanel/StageText",
+            "missionText": HOME + "StagePanel/MissionText", "lastPlayStartButton": HOME + "StagePanel/PlayButton",
+            "rewardAdButton": HOME + "StagePanel/RewardAdButton", "rewardImage": HOME + "StagePanel/RewardAdButton/RewardImage"}
+    return ui("Home", stretch(), active=False, comps=[comp], children=[weapon, stage])
+
+
+# ---- stage selection ----
+
+SLOT_X = [-440, -220, 0, 220, 440]
+
+
+def slot(k):
+    p = SEL + "Slots/Slot%d/" % k
+    stars = [on_off("Clear0%d" % (i + 1), rect((0.5, 0, 0.5, 0), pos=(-40 + 40 * i, 26), size=(34, 34)), GOLD, STAR_OFF,
+                    on_sprite="Star", off_sprite="Star") for i in range(3)]
+    return ui("Slot%d" % k, rect(pos=(SLOT_X[k], 0), size=(170, 150)),
+              comps=[image("#00000001"), {"type": "Button"},
+                     {"type": "LobbyStageItem", "lockOnOff": p + "Lock", "textStageName": p + "Name",
+                      "clear01": p + "Clear01", "clear02": p + "Clear02", "clear03": p + "Clear03"}],
+              children=[on_off("BG", stretch(), "#3A3F48", BLUE, radius=20),
+                        label("Name", rect((0.5, 1, 0.5, 1), pos=(0, -48), size=(160, 50)), "1 - 1", 36, style="Bold"),
+                        *stars,
+                        on_off("Lock", stretch(), "#000000A0", "#00000000", radius=20, children=[])])
+
+
+def reward_button(k, stars, gold):
+    return ui("RewardButton%d" % (k + 1), rect((1, 0.5, 1, 0.5), pos=(-380 + 130 * k, 0), size=(118, 70)),
+              comps=[image("#262D38", shape="RoundedRectangle", radius=14), {"type": "Button"}], children=[
+        ui("Shine", rect(size=(136, 88)), active=False, comps=[image("#FFD54A66", shape="RoundedRectangle", radius=20, raycast=False)]),
+        ui("Star", rect((0, 0.5, 0, 0.5), pos=(24, 12), size=(26, 26)), comps=[icon("Star", GOLD)]),
+        label("Stars", rect((0, 0.5, 0, 0.5), pos=(62, 12), size=(50, 26)), str(stars), 22, style="Bold", align="MiddleLeft"),
+        ui("Coin", rect((0, 0.5, 0, 0.5), pos=(24, -16), size=(22, 22)), comps=[icon("Coin", GOLD)]),
+        label("Gold", rect((0, 0.5, 0, 0.5), pos=(64, -16), size=(56, 24)), str(gold), 20, color=GOLD, align="MiddleLeft"),
+        ui("Check", rect(size=(118, 70)), active=False, comps=[image("#1E7D46E0", shape="RoundedRectangle", radius=14, raycast=False)],
+           children=[label("Text", stretch(), "CLAIMED", 20, style="Bold")]),
+    ])
+
+
+def stage_select():
+    camera = "CameraRig"
+    header = panel("Header", rect((0.5, 1, 0.5, 1), pos=(0, -170), size=(1160, 96)), children=[
+        label("Title", rect((0, 0.5, 0, 0.5), pos=(150, 0), size=(260, 50)), "STAGES", 36, style="Bold", align="MiddleLeft"),
+        ui("Star", rect((0, 0.5, 0, 0.5), pos=(330, 0), size=(40, 40)), comps=[icon("Star", GOLD)]),
+        label("StarText1", rect((0, 0.5, 0, 0.5), pos=(390, 0), size=(60, 40)), "0", 30, color=GOLD, style="Bold", align="MiddleRight"),
+        label("StarText2", rect((0, 0.5, 0, 0.5), pos=(456, 0), size=(60, 40)), "/15", 24, color=MUTED, align="MiddleLeft"),
+        ui("StageGage", rect((0, 0.5, 0, 0.5), pos=(600, 0), size=(160, 16)), comps=[image("#0B0F15", raycast=False)], children=[
+            ui("Fill", stretch(), comps=[image(GOLD, raycast=False, imageType="Filled", fillMethod="Horizontal", fillAmount=0)])]),
+        reward_button(0, 5, 100), reward_button(1, 10, 200), reward_button(2, 15, 300),
+    ])
+    slots = ui("Slots", rect(pos=(0, 40), size=(1100, 160)), children=[
+        ui("LineBack", rect(size=(880, 10)), comps=[image("#0B0F15C0", raycast=False)]),
+        ui("Line", rect(size=(880, 10)), comps=[image(GOLD, raycast=False, imageType="Filled", fillMethod="Horizontal", fillAmount=0)]),
+        *[slot(k) for k in range(5)],
+    ])
+    info = panel("Info", rect((0.5, 0, 0.5, 0), pos=(0, 190), size=(1000, 120)), children=[
+        ui("StageImage", rect((0, 0.5, 0, 0.5), pos=(90, 0), size=(140, 92)), comps=[image("#3C5A78", shape="RoundedRectangle", radius=10, raycast=False)]),
+        label("TitleDesc", rect((0, 0.5, 0, 0.5), pos=(420, 0), size=(440, 60)), "", 32, style="Bold", align="MiddleLeft"),
+        button("StartButton", rect((1, 0.5, 1, 0.5), pos=(-150, 0), size=(260, 84)), "START", color=ACCENT, size=38),
+    ])
+    prev = button("PrevButton", rect((0, 0.5, 0, 0.5), pos=(44, 40), size=(64, 120)), "<", size=44,
+                  calls=[call(camera, "LobbyCameraControl", "MovementPrev")])
+    nxt = button("NextButton", rect((1, 0.5, 1, 0.5), pos=(-44, 40), size=(64, 120)), ">", size=44,
+                 calls=[call(camera, "LobbyCameraControl", "MovementNext")])
+    comp = {"type": "StageSelectLayout", "lobbyStageItems": [SEL + "Slots/Slot%d" % k for k in range(5)],
+            "startButton": SEL + "Info/StartButton", "nextButton": SEL + "NextButton", "prevButton": SEL + "PrevButton",
+            "rewardButton1": SEL + "Header/RewardButton1", "rewardButton2": SEL + "Header/RewardButton2", "rewardButton3": SEL + "Header/RewardButton3",
+            "starText1": SEL + "Header/StarText1", "starText2": SEL + "Header/StarText2", "titleDesc": SEL + "Info/TitleDesc",
+            "stageImage": SEL + "Info/StageImage", "stageGage": SEL + "Header/StageGage/Fill", "drawStageLine": SEL + "Slots/Line"}
+    return ui("StageSelect", stretch(), active=False, comps=[comp], children=[header, slots, info, prev, nxt])
+
+
+def shell():
+    comp = {"type": "MainPanel", "popup": "Canvas/MessageBox", "levelupPanel": "Canvas/LevelupPanel", "buyPopup": "Canvas/BuyPopup",
+            "progressiveRewardsPanel": "Canvas/ProgressiveRewardsPanel", "reviewPopup": "Canvas/ReviewPopup",
+            "homeButton": S + "BottomBar/HomeButton", "stageButton": S + "BottomBar/StageButton",
+            "textNickName": S + "TopBar/NickName", "textLevel": S + "TopBar/ExpRing/Level", "textExp": S + "TopBar/Exp",
+            "textGold": S + "TopBar/GoldPill/Gold", "imageExp": S + "TopBar/ExpRing/Fill",
+            "mainLayout": S + "Layouts/Home", "stageSelectLayout": S + "Layouts/StageSelect",
+            "layoutMovement": "CenterScale", "topLayout": S + "TopBar", "bottomLayout": S + "BottomBar"}
+    return ui("Shell", stretch(), comps=[comp], children=[
+        ui("Layouts", stretch(), children=[home(), stage_select()]),
+        top_bar(), bottom_bar(),
+    ])
+
+
+# ---- popups and panels ----
+
+def veil(name, r=None, comps=None, children=None, active=False, color="#05070ACC"):
+    return ui(name, r or stretch(), active=active, comps=[image(color)] + (comps or []), children=children)
+
+
+def levelup_panel():
+    p = "Canvas/LevelupPanel/"
+    return veil("LevelupPanel", comps=[{"type": "Button"}, {"type": "LevelupPanel", "level": p + "Card/Level", "title": p + "Card/Title"}], children=[
+        panel("Card", rect(size=(560, 380)), children=[
+            label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -56), size=(500, 60)), "LEVEL UP!", 48, color=GOLD, style="Bold"),
+            ui("Ring", rect(pos=(0, 10), size=(150, 150)), comps=[image("#4FC3FF", shape="Circle", raycast=False)], children=[
+                ui("Hole", rect(size=(126, 126)), comps=[image("#18202B", shape="Circle", raycast=False)])]),
+            label("Level", rect(pos=(0, 10), size=(140, 80)), "1", 64, style="Bold"),
+            label("Title", rect((0.5, 0, 0.5, 0), pos=(0, 92), size=(520, 44)), "", 30, style="Bold"),
+            label("Hint", rect((0.5, 0, 0.5, 0), pos=(0, 38), size=(520, 30)), "TAP TO CONTINUE", 20, color=MUTED),
+        ])])
+
+
+def buy_popup():
+    p = "Canvas/BuyPopup/"
+    return veil("BuyPopup", comps=[{"type": "Button"}, {"type": "BuyPopup", "light1": p + "Card/Light1", "weapon": p + "Card/Weapon",
+                                                         "gold": p + "Card/Gold", "goldText": p + "Card/GoldText"}], children=[
+        panel("Card", rect(size=(520, 380)), children=[
+            label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -52), size=(480, 56)), "REWARD", 44, color=GOLD, style="Bold"),
+            ui("Light1", rect(pos=(0, 0), size=(220, 220)), comps=[image("#FFD54A30", shape="RoundedRectangle", radius=30, raycast=False)]),
+            ui("Weapon", rect(pos=(0, 0), size=(320, 120)), active=False, comps=[image("#FFFFFF", raycast=False, preserveAspect=True)]),
+            ui("Gold", rect(pos=(0, 10), size=(110, 110)), active=False, comps=[icon("Coin", GOLD)]),
+            label("GoldText", rect((0.5, 0, 0.5, 0), pos=(0, 84), size=(400, 50)), "", 40, color=GOLD, style="Bold"),
+            label("Hint", rect((0.5, 0, 0.5, 0), pos=(0, 34), size=(480, 30)), "TAP TO CONTINUE", 20, color=MUTED),
+        ])])
+
+
+def day_cell(i, gold):
+    p = "Canvas/ProgressiveRewardsPanel/Card/Days/Day%d/" % (i + 1)
+    return ui("Day%d" % (i + 1), rect(pos=(-330 + 110 * i, 0), size=(96, 128)),
+              comps=[{"type": "ProgressiveRewardsItem", "yoyoImage": p + "Yoyo", "disable": p + "Disable", "check": p + "Check", "current": p + "Current"}],
+              children=[
+                  ui("Yoyo", rect(size=(120, 120)), active=False, comps=[image("#FFD54A50", shape="RoundedRectangle", radius=24, raycast=False)]),
+                  ui("Disable", stretch(), comps=[image("#262D38", shape="RoundedRectangle", radius=14, raycast=False)]),
+                  ui("Check", stretch(), active=False, comps=[image("#1E7D46", shape="RoundedRectangle", radius=14, raycast=False)]),
+                  ui("Current", stretch(), active=False, comps=[image("#C8901E", shape="RoundedRectangle", radius=14, raycast=False)]),
+                  label("Day", rect((0.5, 1, 0.5, 1), pos=(0, -20), size=(90, 30)), "DAY %d" % (i + 1), 18, style="Bold"),
+                  ui("Coin", rect(pos=(0, -4), size=(40, 40)), comps=[icon("Coin", GOLD)]),
+                  label("Amount", rect((0.5, 0, 0.5, 0), pos=(0, 22), size=(90, 28)), str(gold), 20, color=GOLD, style="Bold"),
+              ])
+
+
+def streak_popup():
+    p = "Canvas/ProgressiveRewardsPanel/Card/"
+    days = check_in_rewards()
+    return veil("ProgressiveRewardsPanel", comps=[{"type": "ProgressiveRewardsPanel", "adImage": p + "AdImage", "adButton": p + "AdButton",
+                                                   "closeButton": p + "CloseButton",
+                                                   "items": [p + "Days/Day%d" % (i + 1) for i in range(len(days))]}], children=[
+        panel("Card", rect(size=(860, 460)), children=[
+            label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -50), size=(800, 56)), "DAILY CHECK-IN", 42, color=GOLD, style="Bold"),
+            label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(800, 30)), "Come back every day for a bigger reward", 20, color=MUTED),
+            ui("Days", rect(pos=(0, 20), size=(800, 140)), children=[day_cell(i, g) for i, g in enumerate(days)]),
+            ui("AdImage", rect((0.5, 0, 0.5, 0), pos=(-250, 62), size=(56, 56)), comps=[icon("Coin", GOLD)]),
+            button("AdButton", rect((0.5, 0, 0.5, 0), pos=(-60, 62), size=(300, 70)), "WATCH AD: BONUS", color="#6A5212", size=24),
+            button("CloseButton", rect((0.5, 0, 0.5, 0), pos=(220, 62), size=(200, 70)), "CLOSE", size=26),
+        ])])
+
+
+def review_popup():
+    shell_path = "Canvas/Shell"
+    return veil("ReviewPopup", children=[
+        panel("Card", rect(size=(600, 320)), children=[
+            label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -54), size=(560, 50)), "ENJOYING HUSHFIRE?", 36, color=GOLD, style="Bold"),
+            label("Text", rect(pos=(0, 20), size=(540, 60)), "A rating in the store helps a lot.", 24),
+            button("OkButton", rect((0.5, 0, 0.5, 0), pos=(-130, 60), size=(220, 70)), "RATE NOW", color=ACCENT,
+                   calls=[call(shell_path, "MainPanel", "ReviewOK")]),
+            button("CancelButton", rect((0.5, 0, 0.5, 0), pos=(130, 60), size=(220, 70)), "LATER",
+                   calls=[call(shell_path, "MainPanel", "ReviewCancel")]),
+        ])])
+
+
+def auth_panel():
+    p = "Canvas/AuthPanel/Card/"
+    return ui("AuthPanel", stretch(), active=False,
+              comps=[{"type": "AuthPanel", "appleButton": p + "AppleButton", "googleButton": p + "GoogleButton",
+                      "guestButton": p + "GuestButton", "exitButton": p + "ExitButton", "logText": p + "Log"}], children=[
+        panel("Card", rect(size=(560, 470)), children=[
+            label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -56), size=(500, 56)), "SIGN IN", 44, style="Bold"),
+            label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -102), size=(500, 30)), "Keep your progress on every device", 20, color=MUTED),
+            button("GoogleButton", rect((0.5, 1, 0.5, 1), pos=(0, -180), size=(420, 76)), "SIGN IN WITH GOOGLE", color=BLUE, size=26),
+            button("GuestButton", rect((0.5, 1, 0.5, 1), pos=(0, -272), size=(420, 76)), "PLAY AS GUEST", color="#3A424F", size=26),
+            button("AppleButton", rect((0.5, 1, 0.5, 1), pos=(0, -364), size=(420, 76)), "SIGN IN WITH APPLE", color="#000000", size=26),
+            button("ExitButton", rect((1, 1, 1, 1), pos=(-38, -38), size=(56, 56)), "X", size=28),
+            label("Log", rect((0.5, 0, 0.5, 0), pos=(0, 62), size=(500, 110)), "", 16, color=MUTED),
+        ])])
+
+
+def message_box():
+    p = "Canvas/MessageBox/"
+    return ui("MessageBox", rect(size=(620, 320)), active=False,
+              comps=[image(PANEL, shape="RoundedRectangle", radius=18),
+                     {"type": "Popup", "message": p + "Message", "okButton": p + "OkButton", "yesButton": p + "YesButton", "noButton": p + "NoButton"}],
+              children=[
+                  label("Message", rect(pos=(0, 40), size=(560, 150)), "", 26),
+                  button("OkButton", rect((0.5, 0, 0.5, 0), pos=(0, 62), size=(220, 70)), "OK", color=ACCENT),
+                  button("YesButton", rect((0.5, 0, 0.5, 0), pos=(-130, 62), size=(220, 70)), "YES", color=ACCENT),
+                  button("NoButton", rect((0.5, 0, 0.5, 0), pos=(130, 62), size=(220, 70)), "NO"),
+              ])
+
+
+def canvas():
+    return ui("Canvas", stretch(), comps=[
+        {"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5},
+    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), message_box()])
+
+
+# ---- the backdrop ----
+
+CAMERA_POINTS = [((0, 16, -34), (18, 0, 0)), ((-26, 12, -18), (16, 50, 0)), ((26, 12, -18), (16, -50, 0)), ((0, 20, 36), (22, 180, 0))]
+
+
+def camera_rig():
+    cam = obj("Main Camera", tag="MainCamera", comps=[
+        {"type": "Camera", "FieldOfView": 50, "NearClipPlane": 0.3, "FarClipPlane": 400, "ClearFlags": "Skybox"}])
+    p0, r0 = CAMERA_POINTS[0]
+    return [
+        obj("CameraRig", pos=p0, rot=r0, comps=[{"type": "LobbyCameraControl", "transSpeed": 0.5,
+                                                  "camTransforms": ["CameraPoints/Point%d" % i for i in range(len(CAMERA_POINTS))]}],
+            children=[cam]),
+        obj("CameraPoints", children=[obj("Point%d" % i, pos=p, rot=r) for i, (p, r) in enumerate(CAMERA_POINTS)]),
+    ]
+
+
+def sound_player():
+    comp = {"type": "LobbySound", "soundBGM": "LobbySound/Music"}
+    kids = [source("Music", "Music", 0.45, loop=True, group="Music")]
+    for field, (clip, volume) in SOUNDS.items():
+        comp[field] = "LobbySound/" + clip
+        kids.append(source(clip, clip, volume))
+    return obj("LobbySound", comps=[comp], children=kids)
+
+
+def scene():
+    return {"objects": [
+        obj("Sun", rot=(50, -30, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.93, 0.82], "Intensity": 0.9, "Shadows": "Soft", "ShadowStrength": 0.7}]),
+        obj("Environment", comps=[
+            {"type": "SceneRenderSettings", "AmbientColor": [0.42, 0.44, 0.52], "SkyMode": "Gradient",
+             "SkyTop": [0.22, 0.36, 0.66], "SkyHorizon": [0.92, 0.74, 0.56], "SkyBottom": [0.40, 0.46, 0.36],
+             "Fog": True, "FogMode": "Linear", "FogColor": [0.86, 0.76, 0.66], "FogStart": 40, "FogEnd": 180, "ShadowDistance": 80},
+        ]),
+        *camera_rig(),
+        town(),
+        obj("LobbyStart", comps=[{"type": "LobbyStart", "authPanel": "Canvas/AuthPanel", "mainPanel": "Canvas/Shell"}]),
+        sound_player(),
+        canvas(),
+        obj("EventSystem", comps=[{"type": "EventSystem"}]),
+    ]}
+
+
+if __name__ == "__main__":
+    write(OUT, scene())
