@@ -8,7 +8,7 @@ if command -v python3 >/dev/null 2>&1; then
 fi
 dotnet build Hushfire.slnx -c Release
 if command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Hushfire.slnx -c Release --no-build
+  xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet test Hushfire.slnx -c Release --no-build
 else
   dotnet test Hushfire.slnx -c Release --no-build
 fi

@@ -18,9 +18,7 @@ public class KillCameraBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "hushfire-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Path = dataDir;
+        dataDir = BenchStage.UseTempDataFolder();
         host = new HeadlessHost();
         host.LoadScene(StageLauncher.Prepare(1)!);
         host.RunUntil(() => GameMode.Instance?.state == GameMode.GameState.state_play, 60);
@@ -43,9 +41,5 @@ public class KillCameraBench
     public void OneFrame() => host.Step();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => BenchStage.Close(host, dataDir);
 }

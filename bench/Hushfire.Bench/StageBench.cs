@@ -20,22 +20,14 @@ public class StageBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "hushfire-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Path = dataDir;
+        dataDir = BenchStage.UseTempDataFolder();
         host = new HeadlessHost();
         Start();
     }
 
     void Start()
     {
-        var scene = StageLauncher.Prepare(1)!;
-        host.LoadScene(scene);
-        host.Step(2);
-        // targets that never fall and bullets that never run out: every frame measured is a frame of play
-        var mode = GameMode.Instance!;
-        foreach (var t in mode.ListTarget) t.health = int.MaxValue / 2;
-        mode.currentShotCount = int.MaxValue / 2;
+        BenchStage.LoadEndless(host.LoadScene, host.Step, 1);
         if (Shooting) StageLauncher.StartAutoplay();
         host.Step(60);
     }
@@ -44,9 +36,5 @@ public class StageBench
     public void OneFrame() => host.Step();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => BenchStage.Close(host, dataDir);
 }

@@ -17,17 +17,9 @@ public class StageDrawnFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        DataFolder.Path = Path.Combine(Path.GetTempPath(), "hushfire-bench-" + Guid.NewGuid().ToString("N"));
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null)
-            Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
-        host = DesktopHost.Open(new DesktopOptions { Scene = "", FixedTimeStep = true, Width = 1280, Height = 720, Audio = false }, out var error)
-               ?? throw new InvalidOperationException("no window: " + error);
-        host.LoadScene(StageLauncher.Prepare(1)!);
-        host.Step(2);
-        var mode = GameMode.Instance!;
-        foreach (var t in mode.ListTarget) t.health = int.MaxValue / 2; // play goes on for as long as the run lasts
-        mode.currentShotCount = int.MaxValue / 2;
+        BenchStage.UseTempDataFolder();
+        host = BenchStage.OpenWindow();
+        BenchStage.LoadEndless(host.LoadScene, host.Step, 1);
         StageLauncher.StartAutoplay();
         host.Step(60);
     }

@@ -21,17 +21,9 @@ public class StageFilterFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        DataFolder.Path = Path.Combine(Path.GetTempPath(), "hushfire-bench-" + Guid.NewGuid().ToString("N"));
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null)
-            Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
-        host = DesktopHost.Open(new DesktopOptions { Scene = "", FixedTimeStep = true, Width = 1280, Height = 720, Audio = false }, out var error)
-               ?? throw new InvalidOperationException("no window: " + error);
-        host.LoadScene(StageLauncher.Prepare(1)!);
-        host.Step(2);
-        var mode = GameMode.Instance!;
-        foreach (var t in mode.ListTarget) t.health = int.MaxValue / 2;
-        mode.currentShotCount = int.MaxValue / 2;
+        BenchStage.UseTempDataFolder();
+        host = BenchStage.OpenWindow();
+        var mode = BenchStage.LoadEndless(host.LoadScene, host.Step, 1);
         if (Effects)
         {
             PostProcessProfile.Shared.Get<DioramaFilter>()!.Active = true;

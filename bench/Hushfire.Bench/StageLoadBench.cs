@@ -13,9 +13,7 @@ public class StageLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "hushfire-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Path = dataDir;
+        dataDir = BenchStage.UseTempDataFolder();
         host = new HeadlessHost();
         LoadStage1();
     }
@@ -36,9 +34,5 @@ public class StageLoadBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => BenchStage.Close(host, dataDir);
 }

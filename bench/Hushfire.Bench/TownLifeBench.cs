@@ -17,14 +17,9 @@ public class TownLifeBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "hushfire-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Path = dataDir;
+        dataDir = BenchStage.UseTempDataFolder();
         host = new HeadlessHost();
-        host.LoadScene(StageLauncher.Prepare(5)!);
-        host.Step(2);
-        var mode = GameMode.Instance!;
-        foreach (var t in mode.ListTarget) t.health = int.MaxValue / 2;
+        var mode = BenchStage.LoadEndless(host.LoadScene, host.Step, 5);
         if (!BirdsAndTraffic)
         {
             GameObject.Find("BirdFlock")?.SetActive(false);
@@ -39,9 +34,5 @@ public class TownLifeBench
     public void OneFrame() => host.Step();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => BenchStage.Close(host, dataDir);
 }

@@ -82,7 +82,6 @@ internal static class BuiltinShaders
         uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform float shadowSoftReach;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
@@ -98,10 +97,9 @@ internal static class BuiltinShaders
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - max(dot(n, -sunDir), 0.0)), 0.0012);
             float z = p.z - bias;
-            // small on screen one filtered compare (2 x 2 texels) is enough; large (near, or magnified
-            // by a narrow view), a rotated ring of four more softens the edge over about 5 x 5 texels
+            // a filtered compare and a rotated ring of four more soften the edge over about 5 x 5 texels;
+            // every fragment takes all five, so near and far ground are shaded alike
             float sum = texture(shadowMap, vec3(p.xy, z));
-            if (length(viewPos - fragPosition) > shadowSoftReach) return mix(1.0, sum, shadowStrength);
             sum += texture(shadowMap, vec3(p.xy + vec2(-1.6, -0.6) * shadowTexel, z))
                  + texture(shadowMap, vec3(p.xy + vec2(0.6, -1.6) * shadowTexel, z))
                  + texture(shadowMap, vec3(p.xy + vec2(1.6, 0.6) * shadowTexel, z))

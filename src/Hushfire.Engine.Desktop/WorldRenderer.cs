@@ -390,23 +390,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return (sky, ground);
     }
 
-    /// <summary>
-    /// How far away a surface still gets the wide shadow filter: farther through a narrow view,
-    /// which magnifies the shadow's texels as much as coming closer would.
-    /// </summary>
-    internal static float ShadowSoftReach(ECamera camera)
-    {
-        float tan = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * MathEx.Deg2Rad * 0.5f);
-        return 14f * 0.52f / tan;
-    }
-
     void SetFrameUniforms(GpuProgram p, ECamera camera)
     {
         var sun = Light.Sun;
         var (ambSky, ambGround) = HemisphereAmbient();
         p.Set("ambientSky", ambSky);
         p.Set("ambientGround", ambGround);
-        p.Set("shadowSoftReach", ShadowSoftReach(camera));
         if (sun != null && sun.Intensity > 0 && InMask(sun.CullingMask, 0))
         {
             p.Set("sunDir", Vector3.Normalize(sun.Transform.Forward));

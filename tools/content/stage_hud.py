@@ -41,13 +41,8 @@ def marker(x, y):
     return None
 
 
-def ring(x, y):
-    import math
-    return (1.0, 1.0) if 0.72 < math.hypot(x, y) < 0.98 else None
-
-
 def write_icons():
-    for name, fn in (("Arrow", arrow), ("Marker", marker), ("Ring", ring)):
+    for name, fn in (("Arrow", arrow), ("Marker", marker)):
         png(os.path.join(ROOT, "Images", name + ".png"), SIZE, SIZE, render(fn))
         with open(os.path.join(ROOT, name + ".sprite.json"), "w", newline="\n") as f:
             f.write('{ "texture": "UI/Icons/Images/%s", "rect": [0, 0, %d, %d] }\n' % (name, SIZE, SIZE))
@@ -129,12 +124,12 @@ def skill_board():
 def use_skill_board():
     p = B + "GameUseSkillBoard/"
     item = ui("Button", rect(size=(104, 104)), active=False, comps=[
-        image("#20242BCC", shape="Circle"), {"type": "Button"},
+        image("#20242BCC", shape="Circle"), {"type": "Button"}, {"type": "Mask", "showMaskGraphic": True},
         {"type": "UseSkill", "icon": p + "Buttons/Button/Icon", "button": p + "Buttons/Button", "prograss": p + "Buttons/Button/Gauge"},
     ], children=[
         ui("Icon", rect(size=(64, 64)), comps=[image("#FFD54A", shape="Circle", raycast=False)]),
         ui("Gauge", rect((0, 0, 1, 1), size=(-8, -8)),
-           comps=[image("#FFD54AF0", raycast=False, sprite="UI/Icons/Ring", imageType="Filled", fillMethod="Radial360", fillAmount=0)]),
+           comps=[image("#FFD54A70", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0)]),
         ui("Label", rect((0, 0, 1, 0), pos=(0, -14), size=(40, 26)), comps=[text("SKILL", 16, style="Bold")]),
     ])
     # above the joystick, clear of the left view button
@@ -148,10 +143,11 @@ def use_skill_board():
 # ---- identification --------------------------------------------------------------------------
 
 def target_progress():
-    # a ring round the crosshair that fills while the scope rests on someone
-    return ui("TargetProgress", rect(size=(96, 96)), active=False, comps=[
-        image("#FFD54AF0", raycast=False, sprite="UI/Icons/Ring", imageType="Filled", fillMethod="Radial360", fillAmount=0),
-        {"type": "TargetProgressImpl"}])
+    # a pie round the crosshair that fills while the scope rests on someone, cut round by a circle
+    return ui("Gauge", rect(size=(84, 84)), comps=[image("#FFFFFF", shape="Circle", raycast=False), {"type": "Mask", "showMaskGraphic": False}],
+              children=[ui("TargetProgress", rect((0, 0, 1, 1), size=(0, 0)), active=False, comps=[
+                  image("#FFD54A80", raycast=False, imageType="Filled", fillMethod="Radial360", fillAmount=0),
+                  {"type": "TargetProgressImpl"}])])
 
 
 def indicators():
@@ -168,26 +164,27 @@ def indicators():
 
 def portrait_board():
     p = B + "PortraitBoard/"
-    item = ui("Portrait", rect(size=(84, 84)), active=False, comps=[
+    item = ui("Portrait", rect(size=(64, 64)), active=False, comps=[
         image("#20242BCC", shape="RoundedRectangle", radius=14, raycast=False),
         {"type": "PortraitItem", "image": p + "Templates/Portrait/Mask/Picture",
          "pictureFrameTarget": p + "Templates/Portrait/FrameTarget", "pictureFrameProtect": p + "Templates/Portrait/FrameProtect"}],
         children=[
-            ui("Mask", rect((0, 0, 1, 1), size=(-10, -10)), comps=[image("#FFFFFF", shape="RoundedRectangle", radius=10, raycast=False),
+            ui("Mask", rect((0, 0, 1, 1), size=(-8, -8)), comps=[image("#FFFFFF", shape="RoundedRectangle", radius=8, raycast=False),
                                                                      {"type": "Mask", "showMaskGraphic": False}],
                children=[ui("Picture", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "RawImage", "color": "#FFFFFF", "raycastTarget": False}])]),
-            ui("FrameTarget", rect((0, 1, 1, 1), pos=(0, 6), size=(0, 8), pivot=(0.5, 1)), comps=[image("#C0392B", shape="RoundedRectangle", radius=4, raycast=False)]),
-            ui("FrameProtect", rect((0, 1, 1, 1), pos=(0, 6), size=(0, 8), pivot=(0.5, 1)), active=False,
+            ui("FrameTarget", rect((0, 1, 1, 1), pos=(0, 6), size=(0, 6), pivot=(0.5, 1)), comps=[image("#C0392B", shape="RoundedRectangle", radius=4, raycast=False)]),
+            ui("FrameProtect", rect((0, 1, 1, 1), pos=(0, 6), size=(0, 6), pivot=(0.5, 1)), active=False,
                comps=[image("#2E86DE", shape="RoundedRectangle", radius=4, raycast=False)]),
         ])
-    # bottom centre, between the joystick and the zoom buttons; a grid of two rows beyond five
-    return ui("PortraitBoard", rect((0.5, 0, 0.5, 0), pos=(0, 70), size=(500, 100)), active=False,
+    # bottom centre, between the joystick and the zoom buttons and below the zoom button's top even in a
+    # 4:3 window; a grid of up to two rows of five smaller portraits beyond five
+    return ui("PortraitBoard", rect((0.5, 0, 0.5, 0), pos=(0, 42), size=(360, 64)), active=False,
               comps=[{"type": "PortraitBoard", "group": p + "Row", "gridGroup": p + "Grid", "prefab": p + "Templates/Portrait"}],
               children=[
-                  ui("Row", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "HorizontalLayoutGroup", "spacing": 12, "childAlignment": "MiddleCenter",
+                  ui("Row", rect((0, 0, 1, 1), size=(0, 0)), comps=[{"type": "HorizontalLayoutGroup", "spacing": 8, "childAlignment": "MiddleCenter",
                                                                      "childForceExpandWidth": False, "childForceExpandHeight": False}]),
-                  ui("Grid", rect((0, 0, 1, 1), pos=(0, 20), size=(0, 40)), comps=[{"type": "GridLayoutGroup", "cellSize": [64, 64], "spacing": [8, 8],
-                                                                                   "childAlignment": "MiddleCenter", "constraint": "FixedColumnCount", "constraintCount": 6}]),
+                  ui("Grid", rect((0, 0, 1, 1), pos=(0, 8), size=(0, 24)), comps=[{"type": "GridLayoutGroup", "cellSize": [40, 40], "spacing": [6, 6],
+                                                                                   "childAlignment": "MiddleCenter", "constraint": "FixedColumnCount", "constraintCount": 5}]),
                   ui("Templates", rect(size=(0, 0)), active=False, children=[item]),
               ])
 
@@ -203,7 +200,7 @@ def briefing_parts():
 
 
 REFS = {"gameIntroEx": B + "GameIntroEx", "gameSelectSkillBoard": B + "GameSelectSkillBoard", "gameUseSkillBoard": B + "GameUseSkillBoard",
-        "targetProgressImpl": B + "TargetProgress", "offScreenIndicatorManager": B + "Indicators", "portraitBoard": B + "PortraitBoard"}
+        "targetProgressImpl": B + "Gauge/TargetProgress", "offScreenIndicatorManager": B + "Indicators", "portraitBoard": B + "PortraitBoard"}
 
 
 if __name__ == "__main__":

@@ -247,6 +247,26 @@ public class GameContentTests : GameTest
             Assert.False(string.IsNullOrWhiteSpace(texts[0]), key);
     }
 
+    [Fact]
+    public void EveryTranslationKeepsTheEnglishPlaceholders()
+    {
+        Assert.True(LocalisationSystem.LoadCSV(File.ReadAllBytes(Path.Combine(Content.ResourcesFolder, "localisation.csv"))));
+        var slot = new Regex(@"\{\d\}");
+        int translated = 0;
+        foreach (var (key, texts) in LocalisationSystem.dictionary)
+        {
+            var english = slot.Matches(texts[0]).Select(m => m.Value).Order().ToList();
+            for (int i = 1; i < texts.Length; i++)
+            {
+                if (string.IsNullOrEmpty(texts[i])) continue;
+                translated++;
+                Assert.True(english.SequenceEqual(slot.Matches(texts[i]).Select(m => m.Value).Order()),
+                    $"{key} in {LocalisationSystem.knownLanguages[i]}: \"{texts[i]}\"");
+            }
+        }
+        Assert.True(translated > 1000);
+    }
+
     static string FindSourceFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

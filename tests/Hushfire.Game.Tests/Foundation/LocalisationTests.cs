@@ -215,8 +215,8 @@ public class LocalisationTests : GameTest
     public void TheShippedTableReadsEveryMissionText()
     {
         UseLanguage("Korean");
-        Assert.Equal("Score 3000 points", GlobalFunc.GetMissionText(new GameMissionData { missionType = GameMissionData.MissionType.point, missionValue = 3000 }));
-        Assert.Equal("Eliminate every target", GlobalFunc.GetMissionText(new GameMissionData { missionType = GameMissionData.MissionType.handle }));
+        Assert.Equal("3000점 획득", GlobalFunc.GetMissionText(new GameMissionData { missionType = GameMissionData.MissionType.point, missionValue = 3000 }));
+        Assert.Equal("모든 타깃 제거", GlobalFunc.GetMissionText(new GameMissionData { missionType = GameMissionData.MissionType.handle }));
         Assert.Equal("", GlobalFunc.GetMissionText(new GameMissionData { missionType = (GameMissionData.MissionType)9 }));
         Assert.Equal("", GlobalFunc.GetMissionText(null));
         Assert.Equal(15, LocalisationSystem.knownLanguages.Length);

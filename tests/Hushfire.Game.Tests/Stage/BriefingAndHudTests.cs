@@ -169,8 +169,13 @@ public class BriefingAndHudTests : StageFixture
         UserManager.Instance!.OwnerUser.GOLD = "50";
         TapUi(board.goldButton!.GameObject);
         Host.Step(3);
-        Assert.Equal(firstCards, board.selectSkills); // no gold, no draw
+        Assert.Equal(firstCards, board.selectSkills); // no gold, no draw: the message box says why
         Assert.True(board.goldButton!.GameObject.ActiveSelf);
+        var message = Mode.popupDialog!.GetComponent<Popup>()!;
+        Assert.True(message.GameObject.ActiveInHierarchy);
+        Host.StepSeconds(Popup.InertSeconds + 0.2); // the box answers after a moment
+        TapUi(message.okButton!.GameObject);
+        Assert.True(Host.RunUntil(() => !message.GameObject.ActiveInHierarchy && board.Cards.All(c => c.CanPick), 120));
 
         var card = board.Cards[0];
         TapUi(card.GameObject);
@@ -333,5 +338,32 @@ public class BriefingAndHudTests : StageFixture
         Assert.True(item.image!.Greyscale);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), item.pictureFrameTarget!.Color);
         Mode.AddDeadTarget(Mode.Movers.First(m => !m.IsTarget)); // no portrait: nothing changes
+    }
+    [Theory]
+    [InlineData(1280, 720, 5)]
+    [InlineData(960, 720, 5)]
+    [InlineData(1920, 720, 5)]
+    [InlineData(960, 720, 7)]
+    [InlineData(1600, 1200, 7)]
+    public void ThePlayHudKeepsClearOfTheControlsInAnyWindow(int width, int height, int portraits)
+    {
+        ScreenInfo.SetSize(width, height);
+        StartStage();
+        Mode.portraitBoard!.Open(Mode.Movers.Take(portraits).ToList());
+        Mode.gameUseSkillBoard!.Open(new List<SkillData> { new SearchTargetSkillData { count = 1 } });
+        Host.StepSeconds(0.5 * portraits + 1.5);
+        var input = GameObject.Find("Canvas/BaseFrame/InputFrame")!.Transform;
+        var controls = new[] { "Joystick", "ButtonShot", "ButtonZoom", "ButtonOut", "ButtonLeft", "ButtonRight" }
+            .Select(n => ((RectTransform)input.Find(n)!).WorldRect).ToList();
+        var screen = new Rect(0, 0, width, height);
+        var parts = Mode.portraitBoard!.listTarget.Select(p => ((RectTransform)p.Transform).WorldRect)
+            .Concat(Mode.gameUseSkillBoard!.Buttons.Select(b => ((RectTransform)b.Transform).WorldRect))
+            .Append(((RectTransform)Mode.targetProgressImpl!.Transform).WorldRect).ToList();
+        Assert.Equal(portraits + 2, parts.Count);
+        foreach (var part in parts)
+        {
+            Assert.True(part.XMin >= screen.XMin && part.XMax <= screen.XMax && part.YMin >= screen.YMin && part.YMax <= screen.YMax, $"{part} off the screen");
+            foreach (var c in controls) Assert.False(part.Overlaps(c), $"{part} covers {c}");
+        }
     }
 }

@@ -134,7 +134,9 @@ public class OptionsPopupTests : StageFixture
         OpenByPauseButton();
         var before = Mode;
         Tap(Centre(Popup.restartButton!));
-        Assert.True(Host.RunUntil(() => GameMode.Instance != before && GameMode.Instance?.state == GameMode.GameState.state_play, 120));
+        Assert.True(Host.RunUntil(() => GameMode.Instance != before, 120));
+        PassBriefing(); // the stage opens with its briefing again
+        Assert.Equal(GameMode.GameState.state_play, Mode.state);
         Assert.False(Popup.GameObject.ActiveSelf);
     }
 }

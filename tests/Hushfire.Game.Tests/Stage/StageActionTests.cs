@@ -183,7 +183,8 @@ public class StageActionTests : StageFixture
         Assert.False(timelineObject.ActiveSelf);
         Host.Step(2);
         Assert.Equal(GameMode.GameState.state_play, Mode.state);
-        Assert.True(Vector3.Distance(pose.Position, cam.Transform.Position) < 1e-3f);
+        // the rig puts the camera back from its pivot: the same pose, up to float rounding
+        Assert.True(Vector3.Distance(pose.Position, cam.Transform.Position) < 1e-3f, $"{cam.Transform.Position} is not {pose.Position}");
         Assert.Equal(fov, cam.FieldOfView, 3);
     }
 }

@@ -203,13 +203,15 @@ public class StageScriptTests : StageFixture
         var manager = StageManager.Instance!;
         manager.stageData = TableManager.Instance!.GetStage(0);
         manager.stageData!.goldEvent = goldEvent;
+        manager.stageData!.skillActive = false;
         manager.weaponData = TableManager.Instance!.GetWeaponData("AWP", 5);
         Host.LoadScene("Stage_Town");
         var template = new GameObject("GoldRunner");
         template.SetActive(false);
         new GameObject("Runner").AddComponent<StaticObject>().Transform.SetParent(template.Transform, false);
         new GameObject("Events").AddComponent<DioramaEventObject>().goldEventObj = template;
-        Assert.True(Host.RunUntil(() => Mode.state == GameMode.GameState.state_play, 30));
+        PassBriefing();
+        Assert.Equal(GameMode.GameState.state_play, Mode.state);
         Assert.Equal(goldEvent ? 1 : 0, Mode.Movers.Count(m => m.Name == "Runner"));
     }
 

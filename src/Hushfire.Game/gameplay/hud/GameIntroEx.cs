@@ -64,7 +64,8 @@ public class GameIntroEx : Behaviour
             t.Position = new Vector3(0, 100, 0);
             t.LookAt(Vector3.Zero);
             Tween.To(() => t.LocalPosition, p => t.LocalPosition = p, position, CameraDropSeconds).SetEase(Ease.OutCubic).SetTarget(this);
-            Tween.To(() => t.LocalRotation, r => t.LocalRotation = r, rotation, CameraDropSeconds).SetEase(Ease.InOutCubic).SetTarget(this);
+            Tween.To(() => t.LocalRotation, r => t.LocalRotation = r, rotation, CameraDropSeconds).SetEase(Ease.InOutCubic).SetTarget(this)
+                .OnComplete(() => (t.LocalPosition, t.LocalRotation) = (position, rotation));
         }
         yield return new WaitSeconds(0.5f);
         yield return new WaitSeconds(1.5f);

@@ -44,9 +44,7 @@ public static class PortraitPictures
         forward.Y = 0;
         forward = forward.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(forward);
         var look = head - new Vector3(0, 0.18f, 0);
-        // from the player's side when there is one: the view the player has of them, narrowed to the face
-        if (Camera.Main is { } main) return (main.Transform.Position, look);
-        return (look + forward * 2f + new Vector3(0, 0.05f, 0), look);
+        return (look + forward * 1.6f + new Vector3(0, 0.1f, 0), look);
     }
 
     /// <summary>Draws the picture over a couple of frames, then goes.</summary>
