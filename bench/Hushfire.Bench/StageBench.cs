@@ -4,8 +4,8 @@ using Hushfire.Engine;
 namespace Hushfire.Bench;
 
 /// <summary>
-/// One frame of stage 1 headless: people walking while the player watches, or while the autoplay
-/// driver aims and shoots (every shot spawns its effects).
+/// One frame of a stage headless (the town's first, or the estate's pool party): people walking while
+/// the player watches, or while the autoplay driver aims and shoots (every shot spawns its effects).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -17,6 +17,9 @@ public class StageBench
     [Params(false, true)]
     public bool Shooting;
 
+    [Params(1, 11)]
+    public int Stage;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -27,7 +30,7 @@ public class StageBench
 
     void Start()
     {
-        BenchStage.LoadEndless(host.LoadScene, host.Step, 1);
+        BenchStage.LoadEndless(host.LoadScene, host.Step, Stage);
         if (Shooting) StageLauncher.StartAutoplay();
         host.Step(60);
     }

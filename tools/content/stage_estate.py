@@ -137,7 +137,8 @@ def pool():
 
 
 def deck_chair(name, pos, towel, rot=0):
-    return obj(name, pos, (0, rot, 0), comps=[obstacle((0.8, 0.6, 2.0))], children=[
+    # no obstacle: the navigation would push whoever lies in it off the chair
+    return obj(name, pos, (0, rot, 0), children=[
         prim("Frame", "Cube", (0, 0.3, 0), (0.7, 0.08, 1.9), "#E9E3D6", collider="mesh"),
         prim("Back", "Cube", (0, 0.65, 0.75), (0.7, 0.08, 0.8), "#E9E3D6", rot=(-50, 0, 0), collider="mesh"),
         prim("Towel", "Cube", (0, 0.36, -0.1), (0.6, 0.03, 1.3), towel, shadows=False),
@@ -194,7 +195,6 @@ def garage():
         prim("Can1", "Cylinder", (-2.8, 1.45, 1), (0.25, 0.2, 0.25), "#C23B2A", shadows=False),
         prim("Can2", "Cylinder", (-2.8, 1.45, 2), (0.25, 0.2, 0.25), "#2A6AC2", shadows=False),
         glow("Lamp", "Cube", (0, h - 0.05, 0), (1.6, 0.06, 0.3), "#FFF4D8"),
-        obj("Light", (0, h - 0.6, 0.5), comps=[{"type": "Light", "Type": "Point", "Color": [1.0, 0.92, 0.75], "Intensity": 1.2, "Range": 7}]),
     ]
     side_w = obstacle((0.6, h, d), (-w / 2 + 0.15, h / 2, 0))
     return obj("Garage", (14, 0, 12), children=kids, comps=[side_w, obstacle((0.6, h, d), (w / 2 - 0.15, h / 2, 0)),
@@ -286,11 +286,8 @@ def arbour(name, pos):
 def hillside():
     """The estate sits on a spur: retaining walls drop to the dark valley, where the town's lights come on."""
     kids = [
-        prim("Spur", "Cube", (0, -6.02, 0), (52, 12, 52), "#8C7F6A", collider="mesh"),
+        prim("Spur", "Cube", (0, -6.02, 0), (52, 12, 52), "#8C7F6A", collider="mesh", shadows=False),
         prim("Valley", "Plane", (0, -12, 0), (40, 1, 40), "#2E3A2C", shadows=False),
-        prim("RidgeN", "Sphere", (20, -12, 150), (260, 70, 60), "#3A4660", shadows=False),
-        prim("RidgeW", "Sphere", (-150, -12, 40), (60, 50, 240), "#404A62", shadows=False),
-        prim("RidgeS", "Sphere", (-30, -12, -170), (240, 40, 60), "#46506A", shadows=False),
     ]
     for i in range(40):
         x = -140 + (i * 37) % 280
@@ -324,8 +321,8 @@ def estate():
         cypress("Cypress1", (-17, 0, 14)), cypress("Cypress2", (-17, 0, 10), 5), cypress("Cypress3", (-17, 0, -12), 6),
         cypress("Cypress4", (10, 0, 17), 6), cypress("Cypress5", (21, 0, 4)), cypress("Cypress6", (21, 0, -8), 5),
         palm("Palm1", (-3.5, 0, -8.5), 10), palm("Palm2", (10.5, 0, -6), -8), palm("Palm3", (-16, 0, 2), 6),
-        lantern("Lantern1", (-8.8, 0, 3.9), light=True), lantern("Lantern2", (11.6, 0, -12)),
-        lantern("Lantern3", (-8.8, 0, -10), light=True), lantern("Lantern4", (11.6, 0, 0), light=True), lantern("Lantern5", (-2, 0, 2.2)),
+        lantern("Lantern1", (-8.8, 0, 3.9)), lantern("Lantern2", (11.6, 0, -12)),
+        lantern("Lantern3", (-8.8, 0, -10), light=True), lantern("Lantern4", (11.6, 0, 0)), lantern("Lantern5", (-2, 0, 2.2)),
         statue("Statue", (-2, 0, -14)), bench("BenchA", (-4.6, 0, -14), 90), bench("BenchB", (0.6, 0, -14), -90),
         arbour("Arbour", (-8, 0, -14.5)), flower_bed("BedD", (-2, 0, -17), ["#E84A6A", "#FFFFFF"]),
         obj("TerraceLight", (0, 3.0, 9), comps=[{"type": "Light", "Type": "Point", "Color": [1.0, 0.72, 0.45], "Intensity": 1.5, "Range": 11}]),
