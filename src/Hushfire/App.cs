@@ -40,10 +40,11 @@ public static class App
             GameMode.DeveloperKeys = options.DeveloperKeys;
             Hushfire.Platform.LocalAdNetwork.DefaultFill = options.Ads;
             BackendClient.Configured = options.Backend is { } url ? BackendSetup.Http(url) : BackendSetup.Embedded();
-            Log.Info(options.Stage is { } n
-                ? $"Hushfire starting: stage {n}, data folder {DataFolder.Path}"
+            var stageName = options.Stage?.ToString(CultureInfo.InvariantCulture) ?? options.StageName;
+            Log.Info(stageName != null
+                ? $"Hushfire starting: stage {stageName}, data folder {DataFolder.Path}"
                 : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
-            if (options.Stage != null) return RunStage(options, script);
+            if (options.Stage != null || options.StageName != null) return RunStage(options, script);
             if (!options.Headless)
                 return Hushfire.Engine.Desktop.DesktopHost.Run(new Hushfire.Engine.Desktop.DesktopOptions
                 {
@@ -82,7 +83,7 @@ public static class App
         {
             using var host = new HeadlessHost();
             StartServices();
-            var scene = StageLauncher.Prepare(options.Stage!.Value);
+            var scene = PrepareStage(options);
             if (scene is null) return ExitFailed;
             host.LoadScene(scene);
             if (options.Autoplay) StageLauncher.StartAutoplay();
@@ -100,7 +101,7 @@ public static class App
             return Hushfire.Engine.Desktop.DesktopHost.ExitNoDisplay;
         }
         StartServices();
-        var stageScene = StageLauncher.Prepare(options.Stage!.Value);
+        var stageScene = PrepareStage(options);
         if (stageScene is null) return ExitFailed;
         window.LoadScene(stageScene);
         window.Step();
@@ -109,6 +110,9 @@ public static class App
         Console.WriteLine(StageLauncher.Outcome());
         return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : ExitFailed;
     }
+
+    static string? PrepareStage(Options options) =>
+        options.StageName is { } name ? StageLauncher.PrepareZombie(name) : StageLauncher.Prepare(options.Stage!.Value);
 
     /// <summary>The services the start-up scene would have started: a stage's ads and analytics need them.</summary>
     static void StartServices() => SimpleIntroScript.StartMobileServices();
@@ -153,12 +157,13 @@ public sealed class Options
     public bool Autoplay;
     public bool DeveloperKeys;
     public int? Stages;
+    public string? StageName;
     public Hushfire.Platform.AdFill Ads = Hushfire.Platform.AdFill.Ready;
     public bool Uncapped;
     public string? Backend;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--ads ready|not-ready|no-fill|failure] [--uncapped]";
+        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N|NAME [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--ads ready|not-ready|no-fill|failure] [--uncapped]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -189,8 +194,10 @@ public sealed class Options
                     if (string.IsNullOrEmpty(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--stage":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var st) || st < 1) { error = "--stage needs a stage number from 1"; return null; }
-                    o.Stage = st;
+                    var stageArg = Next();
+                    if (int.TryParse(stageArg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var st) && st >= 1) o.Stage = st;
+                    else if (!string.IsNullOrEmpty(stageArg) && !stageArg.StartsWith('-') && !int.TryParse(stageArg, out _)) o.StageName = stageArg;
+                    else { error = "--stage needs a stage number from 1 or the name of a zombie stage"; return null; }
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--stages":

@@ -43,7 +43,9 @@ public sealed class CommandLineTests : IDisposable
     string LogText => File.ReadAllText(Path.Combine(dataDir, "hushfire.log"));
 
     [Theory]
-    [InlineData("--headless --stage 6", 1, "which is not installed")]
+    [InlineData("--headless --stage 16", 1, "which is not installed")]
+    [InlineData("--headless --stage 0", 2, "--stage needs a stage number from 1 or the name of a zombie stage")]
+    [InlineData("--headless --stage Nope", 1, "There is no zombie stage 'Nope'")]
     [InlineData("--headless --stage 2 --script MISSING", 2, "could not be read")]
     [InlineData("--headless --script MISSING", 2, "could not be read")]
     [InlineData("--stage 2 --script MISSING", 2, "could not be read")]
@@ -130,6 +132,28 @@ public sealed class CommandLineTests : IDisposable
         {
             try { Directory.Delete(dataDir + "-intro", true); } catch (IOException) { }
         }
+    }
+
+    [DisplayFact]
+    public void TheLobbyWindowShowsTheCheckInHomeAndStageSelection()
+    {
+        Assert.Equal(0, Start(["--headless", "--frames", "5"]).Code); // the installation's first run is over
+        var script = Path.Combine(dataDir, "lobby.txt");
+        File.WriteAllText(script, "wait 5s\nshot streak.png\ntap 860 192\nwait 2s\nshot home.png\ntap 770 48\nwait 2s\nshot stages.png\nquit\n");
+        var run = Start(["--script", script]);
+        Assert.Equal(0, run.Code);
+        static bool Green((int r, int g, int b) c) => c.g > 110 && c.r < 90 && c.b < 120;
+        var streak = Picture.Load(Path.Combine(dataDir, "shots", "streak.png"));
+        var today = streak.At(310, 340); // the first day, today's cell
+        Assert.True(today.r > 160 && today.g > 110 && today.b < 80, $"the first check-in day is today's, found {today}");
+        var home = Picture.Load(Path.Combine(dataDir, "shots", "home.png"));
+        Assert.True(home.DistinctColours() > 300, "home looks blank");
+        Assert.True(Green(home.At(870, 290)), $"home's Play button, found {home.At(870, 290)}");
+        Assert.True(home.Count(900, 250, 100, 80, c => c.r > 220 && c.g > 220 && c.b > 220) > 100, "PLAY is written on it");
+        var stages = Picture.Load(Path.Combine(dataDir, "shots", "stages.png"));
+        Assert.True(Green(stages.At(900, 190)), $"stage selection's Start button, found {stages.At(900, 190)}");
+        var slot = stages.At(160, 400); // the first stage's open slot
+        Assert.True(slot.b > slot.r + 60, $"the first stage is open, found {slot}");
     }
 
     [DisplayFact]

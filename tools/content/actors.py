@@ -32,26 +32,44 @@ def bone_colliders(node, path, out):
             bone_colliders(c, here, out)
 
 
-def main():
+def humanoid_overrides(body, extras=None):
+    """The humanoid's hit colliders, outfit pieces and ragdoll cores, extra children by bone, and the given overrides of its Body."""
     with open(os.path.join(ROOT, "Prefabs", "Humanoid.prefab.json")) as f:
         humanoid = json.load(f)
-    body = next(c for c in humanoid["children"] if c["name"] == "Body")
+    rig = next(c for c in humanoid["children"] if c["name"] == "Body")
     overrides = {}
-    for c in body.get("children", []):
+    for c in rig.get("children", []):
         bone_colliders(c, "Body", overrides)
     for bone, kids in outfit_parts().items():
         overrides.setdefault(bone, {})["children"] = kids
     # the ragdoll's trunk tells the kill camera when it hits a wall or the ground
     for bone in ("Hips", "Spine", "Head"):
         overrides.setdefault("Ragdoll/" + bone, {}).setdefault("add", []).append({"type": "HitCore"})
-    overrides["Body"] = {"add": [
-        {"type": "Mover", "role": "Citizen", "health": 10},
+    for bone, kids in (extras or {}).items():
+        overrides.setdefault(bone, {}).setdefault("children", []).extend(kids)
+    overrides["Body"] = body
+    return overrides
+
+
+def person_overrides(actor, extras=None):
+    """A walking actor on the humanoid: the actor on Body with its outfit and agent."""
+    return humanoid_overrides({"add": [
+        actor,
         {"type": "ActorOutfit"},
         {"type": "NavMeshAgent", "Speed": 1.2, "Radius": 0.3, "Height": 1.75},
-    ]}
-    person = {"template": "Prefabs/Humanoid", "name": "Person", "overrides": overrides}
+    ]}, extras)
+
+
+def main():
     os.makedirs(os.path.join(ROOT, "Prefabs", "Actors"), exist_ok=True)
+    person = {"template": "Prefabs/Humanoid", "name": "Person", "overrides": person_overrides({"type": "Mover", "role": "Citizen", "health": 10})}
     write(os.path.join(ROOT, "Prefabs", "Actors", "Person.prefab.json"), person)
+    # the gold runner carries a gold bar in its right hand
+    hand = "Body/Hips/Spine/Chest/RightUpperArm/RightLowerArm/RightHand"
+    bar = [prim("GoldBar", "Cube", (0, -0.06, 0.03), (0.07, 0.05, 0.16), "#F2C230")]
+    runner = {"template": "Prefabs/Humanoid", "name": "GoldRunner",
+              "overrides": person_overrides({"type": "GoldEventObject", "role": "GoldEventObj", "health": 30}, {hand: bar})}
+    write(os.path.join(ROOT, "Prefabs", "Actors", "GoldRunner.prefab.json"), runner)
     presentation()
 
 

@@ -377,9 +377,10 @@ def scene():
         ]),
         *camera_rig(),
         town(),
-        obj("LobbyStart", comps=[{"type": "LobbyStart", "authPanel": "Canvas/AuthPanel", "mainPanel": "Canvas/Shell"}]),
         sound_player(),
         canvas(),
+        # after the canvas: its screen set-up, on waking, matches narrow screens by the canvas's width
+        obj("LobbyStart", comps=[{"type": "LobbyStart", "authPanel": "Canvas/AuthPanel", "mainPanel": "Canvas/Shell"}]),
         obj("EventSystem", comps=[{"type": "EventSystem"}]),
     ]}
 

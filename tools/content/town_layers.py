@@ -124,9 +124,13 @@ def layer3():
 
 
 def canister_hint():
-    """Once play starts in the square's view, the canister pulses with a yellow outline for a few seconds."""
+    return outline_hint("StageObjects/GasCanister")
+
+
+def outline_hint(thing):
+    """Once play starts in the stage's view, the thing pulses with a yellow outline for a few seconds."""
     return obj("StageScript", comps=[{"type": "StateMachine", "FsmName": "Hint", "StartState": "Start",
-        "Variables": [{"$type": "GameObjectVariable", "Name": "canister", "Value": "StageObjects/GasCanister"}],
+        "Variables": [{"$type": "GameObjectVariable", "Name": "canister", "Value": thing}],
         "States": [
             {"Name": "Start", "Actions": [{"$type": "StartStageAction"}], "Transitions": [{"Event": "FINISHED", "To": "InView"}]},
             {"Name": "InView", "Actions": [{"$type": "WaitZoneAction", "zoneType": "none"}], "Transitions": [{"Event": "FINISHED", "To": "Mark"}]},

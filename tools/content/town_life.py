@@ -48,9 +48,10 @@ def ref(chain, i):
     return f"TrafficWaypoints/{chain}/W{i}"
 
 
-def waypoints():
+def waypoints(chains_=None, branches=None):
+    chains_, branches = chains_ or CHAINS, branches or BRANCHES
     chains = []
-    for name, nodes in CHAINS.items():
+    for name, nodes in chains_.items():
         kids = []
         for i, (x, z) in enumerate(nodes):
             wp = {"type": "TrafficWaypoint", "width": 1.6, "branchRatio": 0.35}
@@ -58,8 +59,8 @@ def waypoints():
                 wp["previousWaypoint"] = ref(name, i - 1)
             if i < len(nodes) - 1:
                 wp["nextWaypoint"] = ref(name, i + 1)
-            if (name, i) in BRANCHES:
-                wp["branches"] = [ref(c, j) for c, j in BRANCHES[(name, i)]]
+            if (name, i) in branches:
+                wp["branches"] = [ref(c, j) for c, j in branches[(name, i)]]
             # the width runs along the node's right axis: face along the chain
             nx, nz = nodes[min(i + 1, len(nodes) - 1)]
             px, pz = nodes[max(i - 1, 0)]
@@ -78,10 +79,12 @@ WALKERS = [
 ]
 
 
-def traffic():
+def traffic(walkers_=None, chains=None, branches=None):
+    """Walkers on the waypoint chains (the town's unless others are given)."""
+    chains = chains or CHAINS
     walkers = []
-    for name, chain, node, shirt, trousers, speed in WALKERS:
-        x, z = CHAINS[chain][node]
+    for name, chain, node, shirt, trousers, speed in walkers_ or WALKERS:
+        x, z = chains[chain][node]
         k = sum(map(ord, name))
         outfit = {"shirt": shirt, "trousers": trousers, "skin": ["#E0AC85", "#C68A62", "#F1C6A5", "#8D5A3B"][k % 4],
                   "hair": ["#3B2A1E", "#1C1815", "#8A5A2E", "#D8B36A"][k % 4], "style": ["Casual", "Jacket", "Dress"][k % 3],
@@ -90,7 +93,7 @@ def traffic():
                         "rotation": [0, (k * 37) % 360, 0], "overrides": {"Body": {
                             "components": {"Mover": {"role": "Citizen", "health": 10}, "ActorOutfit": outfit},
                             "add": [{"type": "TrafficWaypointNavigator", "currentWaypoint": ref(chain, node), "movementSpeed": speed}]}}})
-    return [waypoints(), obj("TrafficMover", children=walkers)]
+    return [waypoints(chains, branches), obj("TrafficMover", children=walkers)]
 
 
 def stage_objects():

@@ -55,6 +55,9 @@ public static class HumanoidClips
         yield return Clip("LastPose03", 1f, false, LastPose03);
         yield return Clip("LastPose04", 1f, false, LastPose04);
         yield return Clip("LastPose05", 1f, false, LastPose05);
+        yield return Clip("ZombieIdle", 2.5f, true, ZombieIdle);
+        yield return Clip("ZombieWalk", 1.5f, true, ZombieWalk);
+        yield return Clip("ZombieAttack", 1.2f, false, ZombieAttack);
     }
 
     static HumanoidClip Clip(string name, float length, bool loop, Action<HumanoidPose, float> pose) => new(Prefix + name, length, loop, pose);
@@ -455,6 +458,66 @@ public static class HumanoidClips
         p[Chest] = new(-10f * raise + 25f * strike * (1f - back), -15f * raise + 15f * strike * (1f - back), 0);
         Legs(p, -20f, 20f, 15f, 10f);
         p.HipsOffset = new(0, Drop(-20f, 20f, 15f, 10f), 0);
+    }
+
+    // ---- the undead ---------------------------------------------------------------------------
+
+    static void ZombieArms(HumanoidPose p, float reach, float sway)
+    {
+        // both arms held out in front, hands hanging
+        p[LeftUpperArm] = new(-reach + sway, 0, -8);
+        p[RightUpperArm] = new(-reach - sway, 0, 8);
+        p[LeftLowerArm] = new(-12, 0, 0);
+        p[RightLowerArm] = new(-18, 0, 0);
+        p[LeftHand] = new(35, 0, 0);
+        p[RightHand] = new(35, 0, 0);
+    }
+
+    static void ZombieIdle(HumanoidPose p, float t)
+    {
+        ZombieArms(p, 60f, 6f * Sin(t));
+        p[Spine] = new(12, 0, 6f * Sin(t));
+        p[Neck] = new(10, 0, 0);
+        p[Head] = new(8, 10f * Sin(t, 1, 0.3f), 18f);
+        Legs(p, -4f, 6f, 6f, 10f);
+        p.HipsOffset = new(0.03f * Sin(t), Drop(-4f, 6f, 6f, 10f), 0);
+    }
+
+    static void ZombieWalk(HumanoidPose p, float t)
+    {
+        float s = Sin(t), c = Cos(t);
+        // a shamble: the right leg steps, the left drags stiffly behind, the body rolls over the good leg
+        Legs(p, -8f * s, 8f + 10f * MathF.Max(0, c), 22f * s, 6f + 45f * MathF.Max(0, -c));
+        p[LeftFoot] = new(12, 0, 0);
+        p[RightFoot] = new(8f * s, 0, 0);
+        ZombieArms(p, 75f, 8f * s);
+        p[Hips] = new(0, 8f * s, 7f * s);
+        p[Spine] = new(16, 0, -8f * s);
+        p[Chest] = new(4, -6f * s, 0);
+        p[Neck] = new(12, 0, 0);
+        p[Head] = new(6, 6f * s, 20f);
+        p.HipsOffset = new(0.03f * s, -0.03f + 0.02f * Cos(t, 2), 0);
+    }
+
+    static void ZombieAttack(HumanoidPose p, float t)
+    {
+        // both arms rise and claw down together, the body lunging into the blow
+        float lift = Ease(t / 0.35f);
+        float claw = Ease((t - 0.4f) / 0.18f);
+        float back = Ease((t - 0.7f) / 0.3f);
+        float up = lift * (1f - claw);
+        float down = claw * (1f - back);
+        float arm = MathEx.LerpUnclamped(-70f, -150f, up) + 95f * down;
+        p[LeftUpperArm] = new(arm, 0, -12);
+        p[RightUpperArm] = new(arm - 8f, 0, 12);
+        p[LeftLowerArm] = new(-30f * (1f - down), 0, 0);
+        p[RightLowerArm] = new(-30f * (1f - down), 0, 0);
+        p[LeftHand] = new(40, 0, 0);
+        p[RightHand] = new(40, 0, 0);
+        p[Spine] = new(10f - 8f * up + 28f * down, 0, 0);
+        p[Head] = new(4f + 10f * down, 0, 12);
+        Legs(p, -18f, 18f, 12f, 10f);
+        p.HipsOffset = new(0, Drop(-18f, 18f, 12f, 10f), 0.04f * down);
     }
 
     // ---- reactions ---------------------------------------------------------------------------

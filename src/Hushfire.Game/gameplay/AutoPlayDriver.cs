@@ -6,8 +6,8 @@ using Hushfire.Engine;
 /// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
 /// the chosen body part, holds it there until the target is identified, and taps the fire button,
 /// all through the input path. Before play it taps the briefing's start button and the first skill
-/// card. An explosive whose blast, or a hanging load whose fall, would kill every target is shot
-/// instead, once it lines up.
+/// card. An explosive whose blast or a chandelier whose fall would kill every target, or a hanging
+/// load with every target under it, is shot instead once it lines up.
 /// When the result board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
 /// In the lobby it closes the popups once they take a tap and presses Play on home.
 /// </summary>
@@ -103,16 +103,8 @@ public class AutoPlayDriver : Behaviour
         var target = PickTarget(mode);
         if (target is null) { CurrentTarget = null; return; }
         // a blast or a fall that would take every target is worth waiting for a while
-        var blast = PickBlast(mode);
-        bool blastReady = false;
-        if (blast != null)
-        {
-            scratch.Clear();
-            blastReady = blast is ExplosionObject e
-                ? mode.CalculateDamageExplosionDamage(e, e.Transform.Position, e.radius, e.damage, scratch)
-                : blast is BrokenObject b && mode.CalculateDamageBoxDamage(b, b.Transform.Position, b.bounds, b.damage, scratch);
-            target = blast;
-        }
+        var blast = PickBlast(mode, out bool blastReady);
+        if (blast != null) target = blast;
         CurrentTarget = target;
 
         var fov = rig.GetComponent<DioramaControlFov>();
@@ -210,18 +202,59 @@ public class AutoPlayDriver : Behaviour
 
     readonly List<BaseObject> scratch = new();
 
-    InteractiveObject? PickBlast(GameMode mode)
+    /// <summary>How far from straight below a hanging part a target may stand and still be struck when it falls.</summary>
+    public float dropReach = 1.1f;
+
+    InteractiveObject? PickBlast(GameMode mode, out bool ready)
     {
+        ready = false;
         if (mode.GetCurrentPlayTime() > blastPatience) return null;
         foreach (var o in mode.ListStaticObject)
         {
-            float reach = o switch { ExplosionObject e => e.radius, BrokenObject b => b.bounds, _ => -1f };
-            if (reach < 0f || o is not InteractiveObject i || !i.IsAlive() || !i.IsLive || i.completeTrigger || !i.GameObject.ActiveInHierarchy || i.damage <= 0) continue;
-            // only worth it while a target walks near enough to be caught soon
-            foreach (var t in mode.ListTarget)
-                if (t.IsAlive() && t.IsLive && Vector3.Distance(t.Transform.Position, i.Transform.Position) < reach + 3f) return i;
+            if (o is not InteractiveObject i || !i.IsAlive() || !i.IsLive || i.completeTrigger || !i.GameObject.ActiveInHierarchy || i.damage <= 0) continue;
+            if (i is ExplosionObject or BrokenObject)
+            {
+                float reach = i is ExplosionObject e ? e.radius : ((BrokenObject)i).bounds;
+                // only worth it while a target walks near enough to be caught soon
+                foreach (var t in mode.ListTarget)
+                    if (t.IsAlive() && t.IsLive && Vector3.Distance(t.Transform.Position, i.Transform.Position) < reach + 3f)
+                    {
+                        scratch.Clear();
+                        ready = i is ExplosionObject x
+                            ? mode.CalculateDamageExplosionDamage(x, x.Transform.Position, x.radius, x.damage, scratch)
+                            : mode.CalculateDamageBoxDamage(i, i.Transform.Position, reach, i.damage, scratch);
+                        return i;
+                    }
+            }
+            else if (i is PhysicsObject p && !p.IsForce && p.rigidbodies.Length > 0)
+            {
+                bool near = false, all = true;
+                foreach (var t in mode.ListTarget)
+                {
+                    if (!t.IsAlive() || !t.IsLive) continue;
+                    float d = BelowDistance(p, t.Transform.Position);
+                    near |= d < dropReach + 3f;
+                    all &= d < dropReach && t.SimulationDamage(p.damage);
+                }
+                if (!near) continue;
+                ready = all;
+                return p;
+            }
         }
         return null;
+    }
+
+    /// <summary>Distance across the ground from a point to the nearest hanging part above it.</summary>
+    static float BelowDistance(PhysicsObject load, Vector3 at)
+    {
+        float best = float.MaxValue;
+        foreach (var body in load.rigidbodies)
+        {
+            if (!body.IsAlive() || body.Transform.Position.Y <= at.Y) continue;
+            var d = body.Transform.Position - at;
+            best = MathF.Min(best, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
+        }
+        return best;
     }
 
     BaseObject? PickTarget(GameMode mode)
@@ -229,13 +262,17 @@ public class AutoPlayDriver : Behaviour
         var cam = Camera.Main;
         BaseObject? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var t in mode.ListTarget)
+        foreach (var t in mode.ListTarget) Consider(t);
+        // in a zombie stage every zombie on the field is a target
+        foreach (var z in ZombieImpl.Live) Consider(z);
+        return best;
+
+        void Consider(BaseObject t)
         {
-            if (!t.IsAlive() || !t.IsLive || !t.GameObject.ActiveInHierarchy) continue;
+            if (!t.IsAlive() || !t.IsLive || !t.GameObject.ActiveInHierarchy) return;
             float d = cam is null ? 0 : Vector3.Distance(cam.Transform.Position, t.Transform.Position);
             if (d < bestDistance) { bestDistance = d; best = t; }
         }
-        return best;
     }
 
     /// <summary>
@@ -249,7 +286,7 @@ public class AutoPlayDriver : Behaviour
 
     Vector3? AimPoint(BaseObject target)
     {
-        if (target is StaticObject && target.GetComponent<Collider>() is { } own) return own.Bounds.Center;
+        if (target is StaticObject && target.GetComponentInChildren<Collider>() is { } own) return own.Bounds.Center;
         var lead = target.GetComponent<NavMeshAgent>() is { } agent && agent.Enabled ? agent.Velocity * (leadFrames * Time.DeltaTime) : Vector3.Zero;
         target.GetComponentsInChildren(parts);
         foreach (var part in parts)

@@ -201,6 +201,8 @@ public partial class GameMode : Behaviour
             listSearchTarget.AddRange(listTarget);
         }
 
+        ZombieMode.Instance?.StageLayerEnable(stage.layer);
+
         exitObj = GameObject.Find("Exit") ?? GameObject.FindWithTag("Exit") ?? (root != null ? FindExitInTrees(root.Transform) : null);
 
         if (currentActiveStage != null)
@@ -277,10 +279,23 @@ public partial class GameMode : Behaviour
             return;
         }
 
+        if (ZombieMode.Instance is { } zombies && ZombieMode.IsZombieStage())
+        {
+            warningPinch = null;
+            warningZoom = null;
+            state = GameState.state_play;
+            inputFrame?.SetActive(true);
+            dioramaController?.CameraResetAfterIntro();
+            OpenBoards();
+            zombies.StartZombieStage();
+            return;
+        }
+
         if (isTestBed || gameIntroEx is null) CloseIntroOrSkill();
         else gameIntroEx.Open(stage, CloseIntro, listTarget);
-        foreach (var id in SkillIds) gameSelectSkillBoard?.SelectSkillNormalMode(id);
         if (stage.goldEvent) SpawnGoldEvent();
+        if (ZombieMode.Instance is null)
+            foreach (var id in SkillIds) gameSelectSkillBoard?.SelectSkillNormalMode(id);
         if (state != GameState.state_play) state = GameState.state_intro;
         StartRoutine(FreezeAfterStart());
     }
@@ -288,7 +303,9 @@ public partial class GameMode : Behaviour
     void SpawnGoldEvent()
     {
         if (DioramaEventObject.Instance?.goldEventObj is not { } template) return;
+        // the holder keeps its template hidden so it plays nowhere else: the copy comes out
         var copy = Instantiate(template);
+        copy.SetActive(true);
         if (copy.GetComponentInChildren<BaseObject>(true) is { } actor) listAllMover.Add(actor);
     }
 

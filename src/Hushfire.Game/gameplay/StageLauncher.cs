@@ -8,18 +8,24 @@ public static class StageLauncher
     /// Puts stage <paramref name="stageNumber"/> (1 to 20) and the weapon into the stage context;
     /// returns the scene to load, or null (logged) when there is no such stage.
     /// </summary>
-    public static string? Prepare(int stageNumber, string weapon = "AWP", int level = 5)
+    public static string? Prepare(int stageNumber, string weapon = "AWP", int level = 5) =>
+        Put(TableManager.Instance?.GetStage(stageNumber - 1), $"stage {stageNumber}", weapon, level);
+
+    /// <summary>Likewise for the zombie stage of that name (from the data's zombie stages).</summary>
+    public static string? PrepareZombie(string name, string weapon = "AWP", int level = 5) =>
+        Put(TableManager.Instance?.ZombieStages.FirstOrDefault(s => s.name == name), $"zombie stage '{name}'", weapon, level);
+
+    static string? Put(StageData? stage, string label, string weapon, int level)
     {
         var table = TableManager.Instance;
-        var stage = table?.GetStage(stageNumber - 1);
         if (stage?.sceneName is not { } scene)
         {
-            Log.Error($"There is no stage {stageNumber}.");
+            Log.Error($"There is no {label}.");
             return null;
         }
         if (!Content.SceneExists(scene))
         {
-            Log.Error($"Stage {stageNumber} plays in the scene '{scene}', which is not installed.");
+            Log.Error($"{char.ToUpperInvariant(label[0])}{label[1..]} plays in the scene '{scene}', which is not installed.");
             return null;
         }
         var manager = StageManager.Instance!;

@@ -200,6 +200,11 @@ public class DioramaEventObject : Behaviour
     static DioramaEventObject() => Runtime.Resetting += () => Instance = null;
 
     protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
 }
 
 /// <summary>The test scene's controller: keys 1 and 2 open the first two scope overlays.</summary>
@@ -211,6 +216,11 @@ public class GameNone : Behaviour
     static GameNone() => Runtime.Resetting += () => Instance = null;
 
     protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
 
     protected override void Update()
     {

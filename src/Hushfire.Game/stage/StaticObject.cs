@@ -150,7 +150,7 @@ public class PhysicsObject : InteractiveObject
 
     public void OnCollisionEvent(CollisionEvents events, Collision collision)
     {
-        var other = collision.Collider.GameObject.GetComponent<BaseObject>();
+        var other = collision.Collider.GameObject.GetComponentInParent<BaseObject>();
         if (other is null || other == this) return;
         var toOther = new HitData(GameObject, collision.Point) { detailObject = GameObject, hitNormal = collision.Normal, hitDamage = damage };
         other.OnTrigger(ObjectTriggerType.Interactive, toOther);

@@ -100,22 +100,22 @@ public class GameContentTests : GameTest
 
     [Theory]
     [MemberData(nameof(StagesWithAScene))]
-    public void EveryStageWithASceneHasItsLayerAnExitAndTargetsWithBodyPartsAndARagdoll(string name)
+    public void EveryStageSceneHasItsLayerAnExitAndTargetsThatCanBeHitAndFall(string name)
     {
         var stage = Find(name);
         var file = stage.sceneName + ".scene.json";
         var roots = ContentLoader.LoadSceneObjects(file, File.ReadAllText(Path.Combine(Content.ScenesFolder, file)));
         Assert.Contains(roots, r => r.Name == "Exit");
-        var layer = roots.SingleOrDefault(r => r.Name == GameMode.stageRoot)?.Transform.Find(stage.layer!);
-        Assert.True(layer != null, $"{file} has no layer '{stage.layer}' under {GameMode.stageRoot}");
-        var targets = layer!.GetComponentsInChildren<BaseObject>(true).Where(b => b.IsTarget).ToList();
+        var layers = Assert.Single(roots, r => r.Name == GameMode.stageRoot);
+        var layer = layers.Transform.Find(stage.layer);
+        Assert.True(layer != null, $"{file}: no layer '{stage.layer}' under {GameMode.stageRoot}");
+        var targets = layer.GameObject.GetComponentsInChildren<BaseObject>(true).Where(b => b.IsTarget).ToList();
         Assert.NotEmpty(targets);
         foreach (var t in targets)
         {
             var parts = t.GetComponentsInChildren<HitPart>(true).Where(p => p.GetComponent<Collider>() != null).Select(p => p.part).ToHashSet();
-            Assert.True(parts.Contains(HitPart.Parts.Head) && parts.Contains(HitPart.Parts.Body), $"{file}: '{t.GameObject.Name}' lacks head or body colliders");
-            var ragdoll = t.Transform.Parent?.Find("Ragdoll");
-            Assert.True(ragdoll?.GetComponent<Ragdoll>() != null, $"{file}: '{t.GameObject.Name}' has no ragdoll");
+            Assert.True(parts.Contains(HitPart.Parts.Head) && parts.Contains(HitPart.Parts.Body), $"{file}: {t.Transform.Parent?.GameObject.Name} lacks body-part colliders");
+            Assert.True(t.Transform.Parent?.Find("Ragdoll")?.GetComponent<Ragdoll>() != null, $"{file}: {t.Transform.Parent?.GameObject.Name} has no ragdoll");
         }
     }
 

@@ -57,6 +57,8 @@ public abstract class LobbyFixture : GameTest
     protected bool RunUntil(Func<bool> condition, int frames = 600) => Host.RunUntil(() =>
     {
         Backend.Release();
+        // ads and sign-ins answer from worker threads: give them time while something waits
+        if (WorkflowManager.Instance?.IsWork() == true) Thread.Sleep(1);
         return condition();
     }, frames);
 

@@ -89,7 +89,11 @@ public class LobbyStartTests : LobbyFixture
     public void AGooglePlayerOnADeviceWithoutPlayGamesIsNotTurnedIntoAGuest()
     {
         StartLobby(AuthTypes.AuthType_Google);
-        Run(60);
+        Assert.True(RunUntil(() =>
+        {
+            Thread.Sleep(1); // the sign-in answers from a worker thread
+            return Auth.IsShown;
+        }));
         Assert.DoesNotContain("PlayFabLoginWithGuestWorkflow", Began());
         Assert.True(Auth.IsShown);
         Assert.Contains("GoogleSignInRequired", Auth.StatusLines);

@@ -29,6 +29,30 @@ public class PopupAndWidgetTests : LobbyFixture
         Assert.True(Shell.mainLayout.itemView.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStreakBonusIsAskedForOnlyAfterAWatchedAd(bool watched)
+    {
+        Backend.FunctionResults["CheckIn"] = new System.Text.Json.Nodes.JsonObject { ["loginStreak"] = 1 };
+        Backend.FunctionResults["ProgressiveRewardsAD"] = new System.Text.Json.Nodes.JsonObject();
+        Backend.LoggedIn = true;
+        StartLobby();
+        Run(60);
+        var panel = Shell.progressiveRewardsPanel!;
+        Host.StepSeconds(2);
+        Tap(panel.adButton!);
+        var overlay = Hushfire.Platform.LocalAdNetwork.Shared.Showing!;
+        if (watched) Host.StepSeconds(Hushfire.Platform.LocalAdNetwork.Shared.WatchSeconds + 0.2);
+        else Host.StepSeconds(Hushfire.Platform.LocalAdNetwork.Shared.SkipAfterSeconds + 0.2);
+        Tap(overlay.CloseButton!);
+        RunUntil(() => !WorkflowManager.Instance!.IsWork() && Hushfire.Platform.LocalAdNetwork.Shared.Showing is null && Backend.Waiting == 0);
+        Thread.Sleep(5);
+        Run(20);
+        Assert.Equal(watched ? 1 : 0, Backend.Names.Count(n => n == "ProgressiveRewardsAD"));
+        Assert.Equal(!watched, panel.Armed); // closing after the bonus; left open otherwise
+    }
+
     [Fact]
     public void ALevelUpWaitsForTheQueueThenTheReviewAndTheStreakFollowOneAfterAnother()
     {
@@ -111,6 +135,42 @@ public class PopupAndWidgetTests : LobbyFixture
         var p0 = rig.camTransforms[points - 1]!.Transform.Position;
         var p1 = rig.camTransforms[0]!.Transform.Position;
         Assert.True(Vector3.Distance((p0 + p1) / 2, rig.Transform.Position) < 0.05f, "half way at half time");
+    }
+
+    [Fact]
+    public void ASecondTapOnTheNextChapterDuringTheCameraMoveLeavesTheCameraOnItsWay()
+    {
+        StartLobby(AuthTypes.AuthType_Offline);
+        Run(40);
+        Host.StepSeconds(1);
+        var rig = Find<LobbyCameraControl>("CameraRig");
+        Tap(Shell.stageButton!);
+        Host.StepSeconds(0.6);
+        var next = Shell.stageSelectLayout!.nextButton!;
+        Tap(next);
+        Tap(next);
+        Assert.Equal(1, rig.camIndex);
+        Assert.Equal(2, Shell.stageSelectLayout.CurrentChapter); // the chapters still flip
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void LobbySoundsFollowTheirOwnOptions(bool music, bool effects)
+    {
+        var file = SniperKit.LocalFile.Instance!;
+        file.GameOptionLoad();
+        file.GameOptionData.isBGM = music;
+        file.GameOptionData.isSoundEffect = effects;
+        StartLobby(AuthTypes.AuthType_Offline);
+        Host.Step(2);
+        var sound = LobbySound.Instance!;
+        Assert.Equal(music, sound.soundBGM!.IsPlaying);
+        sound.PlaySoundConfirm();
+        Assert.Equal(effects ? 1 : 0, sound.soundConfirm!.ActiveOneShots);
+        sound.ToggleLobbyBGM(true);
+        Assert.True(sound.soundBGM.IsPlaying);
     }
 
     [Fact]

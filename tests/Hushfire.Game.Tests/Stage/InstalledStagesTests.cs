@@ -9,7 +9,9 @@ public class InstalledStagesTests : StageFixture
     [Theory]
     [InlineData(0, true)]
     [InlineData(4, true)]
-    [InlineData(5, false)] // stage 6 belongs to a scene this build does not have
+    [InlineData(9, true)]
+    [InlineData(14, true)]
+    [InlineData(15, false)] // stage 16 belongs to a scene this build does not have
     [InlineData(99, false)]
     public void OnlyStagesWithAnInstalledSceneArePlayable(int index, bool playable) =>
         Assert.Equal(playable, StageLauncher.Playable(index) != null);
@@ -23,7 +25,7 @@ public class InstalledStagesTests : StageFixture
     [Fact]
     public void NextStageAfterTheLastInstalledOneStaysAndTheLobbyButtonReturnsToTheLobby()
     {
-        StartStage(stage: 4);
+        StartStage(stage: 14);
         Mode.NextStage();
         Assert.Null(SceneManager.PendingLoad);
         Mode.GotoLobby();

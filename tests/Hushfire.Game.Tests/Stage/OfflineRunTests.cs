@@ -82,10 +82,10 @@ public class LobbylessProgressTests : GameTest
     [Fact]
     public void AProgressAtAStageWithoutASceneStartsTheFirstStageAndIsKept()
     {
-        new OfflineDatas { nextStage = 7, exp = 1, gold = 2 }.Save();
+        new OfflineDatas { nextStage = 17, exp = 1, gold = 2 }.Save();
         Host.LoadScene(SimpleIntro.SceneName);
         Assert.True(Host.RunUntil(() => GameMode.Instance.IsAlive() && GameMode.Instance!.stageData is { name: "1" }, 30 * 20));
-        Assert.Equal(7, OfflineDatas.Load().nextStage);
+        Assert.Equal(17, OfflineDatas.Load().nextStage);
     }
 
     [Fact]

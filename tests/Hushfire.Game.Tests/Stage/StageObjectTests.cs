@@ -209,13 +209,22 @@ public class StageObjectTests : StageFixture
         }
     }
 
-    [Fact]
-    public void APartThatFallsOnSomeoneHurtsThemAndSetsItsObjectOff()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as on a person, whose colliders sit on the bones below the actor
+    public void APartThatFallsOnSomeoneHurtsThemAndSetsItsObjectOff(bool colliderOnAChild)
     {
         StartStage();
         var crates = Crates(PhysicsObject.ForceType.Down, out var parts);
         crates.damage = 5;
         var below = Dummy("Below", new Vector3(0, 0.5f, -6), health: 20, size: 2f);
+        if (colliderOnAChild)
+        {
+            EngineObject.Destroy(below.GetComponent<BoxCollider>()!);
+            var bone = new GameObject("Chest");
+            bone.Transform.SetParent(below.Transform, false);
+            bone.AddComponent<BoxCollider>();
+        }
         Host.Step(2);
         // knocked loose by hand: the first contact hurts the one below and releases every part
         parts[0].IsKinematic = false;
@@ -224,6 +233,28 @@ public class StageObjectTests : StageFixture
         Host.Step(2);
         Assert.True(crates.IsForce);
         Assert.False(parts[1].IsKinematic);
+    }
+
+    [Fact]
+    public void AContactSetsItsObjectOffOnlyUntilTheFirstPush()
+    {
+        StartStage();
+        var crates = Crates(PhysicsObject.ForceType.Down, out var parts);
+        crates.damage = 3;
+        var other = Dummy("Other", new Vector3(5, 0.5f, -6), health: 20);
+        Host.Step(2);
+        var touch = new Collision { Collider = other.GetComponent<Collider>()!, Point = other.Transform.Position, Normal = Vector3.UnitY };
+
+        crates.OnCollisionEvent(parts[0].GetComponent<CollisionEvents>()!, touch);
+        Assert.True(crates.IsForce);
+        Assert.All(parts, p => Assert.False(p.IsKinematic));
+        Assert.Equal(17, other.health);
+
+        // after the push a contact still hurts what it touches but no longer sets the object off
+        foreach (var p in parts) p.IsKinematic = true;
+        crates.OnCollisionEvent(parts[1].GetComponent<CollisionEvents>()!, touch);
+        Assert.All(parts, p => Assert.True(p.IsKinematic));
+        Assert.Equal(14, other.health);
     }
 
     [Fact]

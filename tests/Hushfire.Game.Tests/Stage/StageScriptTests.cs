@@ -212,7 +212,9 @@ public class StageScriptTests : StageFixture
         new GameObject("Events").AddComponent<DioramaEventObject>().goldEventObj = template;
         PassBriefing();
         Assert.Equal(GameMode.GameState.state_play, Mode.state);
-        Assert.Equal(goldEvent ? 1 : 0, Mode.Movers.Count(m => m.Name == "Runner"));
+        // the template stays hidden; the copy is out
+        Assert.Equal(goldEvent ? 1 : 0, Mode.Movers.Count(m => m.Name == "Runner" && m.GameObject.ActiveInHierarchy));
+        Assert.False(template.ActiveSelf);
     }
 
     [Fact]
