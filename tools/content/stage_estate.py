@@ -2,9 +2,7 @@
 import math
 import os
 from scenekit import obj, prim, write
-from hud import hud
-from stage_fx import sound_player, effect_spawner
-from stage_town import rig, game_mode, kill_camera, mark_static
+from stage_town import rig, stage_services, mark_static
 from town_life import ground_area, perch
 from estate_layers import layers, glow
 
@@ -357,12 +355,7 @@ def scene():
         obj("StagesEx", children=layers()),
         *birds(),
         obj("Exit", pos=(14, 0, -18.5)),
-        game_mode(),
-        sound_player(),
-        effect_spawner(),
-        kill_camera(),
-        hud(),
-        obj("EventSystem", comps=[{"type": "EventSystem"}]),
+        *stage_services(),
     ]}
 
 
