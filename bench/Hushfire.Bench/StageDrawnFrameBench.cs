@@ -5,7 +5,7 @@ using Hushfire.Engine.Desktop;
 namespace Hushfire.Bench;
 
 /// <summary>
-/// One drawn frame of stage 1 at 1280x720 while the autoplay driver plays it, HUD and shadows on.
+/// One drawn frame of a stage (the town's first, or the estate's pool party) at 1280x720 while the autoplay driver plays it, HUD and shadows on.
 /// Needs a display: run under xvfb-run (Mesa's software renderer). Frames per second = 1000 / median ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -14,12 +14,15 @@ public class StageDrawnFrameBench
 {
     DesktopHost host = null!;
 
+    [Params(1, 11)]
+    public int Stage;
+
     [GlobalSetup]
     public void Setup()
     {
         BenchStage.UseTempDataFolder();
         host = BenchStage.OpenWindow();
-        BenchStage.LoadEndless(host.LoadScene, host.Step, 1);
+        BenchStage.LoadEndless(host.LoadScene, host.Step, Stage);
         StageLauncher.StartAutoplay();
         host.Step(60);
     }

@@ -43,7 +43,7 @@ public sealed class CommandLineTests : IDisposable
     string LogText => File.ReadAllText(Path.Combine(dataDir, "hushfire.log"));
 
     [Theory]
-    [InlineData("--headless --stage 11", 1, "which is not installed")]
+    [InlineData("--headless --stage 16", 1, "which is not installed")]
     [InlineData("--headless --stage 0", 2, "--stage needs a stage number from 1 or the name of a zombie stage")]
     [InlineData("--headless --stage Nope", 1, "There is no zombie stage 'Nope'")]
     [InlineData("--headless --stage 2 --script MISSING", 2, "could not be read")]

@@ -230,13 +230,24 @@ def kill_cam_projectile():
                children=[slug, trail])
 
 
+def sparkle_area():
+    """Twinkles round an object that wants the eye: small white stars that swell and fade, for as long as it lives."""
+    glints = {"type": "ParticleSystem", "Duration": 1, "Looping": True, "StartLifetime": rng(0.5, 0.9), "StartSpeed": rng(0.05, 0.2),
+              "StartSize": rng(0.06, 0.14), "StartRotation": rng(0, 360), "StartColor": {"Min": [1, 1, 1, 1], "Max": [1, 0.95, 0.8, 1]},
+              "GravityModifier": -0.02, "SimulationSpace": "World", "MaxParticles": 60, "AutoRandomSeed": True,
+              "Emission": {"RateOverTime": rng(14), "Bursts": []}, "Shape": SPHERE(0.6),
+              "ColorOverLifetime": fade_keys((0, [1, 1, 1, 0]), (0.3, [1, 1, 1, 1]), (1, [1, 1, 1, 0])),
+              "SizeOverLifetime": grow((0, 0.3), (0.4, 1.0), (1, 0.2)), "PlayOnAwake": True}
+    return obj("SparkleAreaWhite_A", comps=[glints])
+
+
 def templates():
     dirt = impact("ImpactDirt", 16, 20, ([0.46, 0.36, 0.25, 1], [0.33, 0.25, 0.17, 1]), ([0.3, 0.24, 0.17, 1], [0.22, 0.17, 0.12, 1]))
     concrete = impact("ImpactConcrete", 14, 20, ([0.72, 0.71, 0.68, 1], [0.58, 0.57, 0.55, 1]), ([0.8, 0.79, 0.76, 1], [0.5, 0.5, 0.48, 1]),
                       flash=burst("Flash", 2, (0.04, 0.06), (0, 0.1), (0.2, 0.3), [1, 0.95, 0.85, 1], SPHERE(0.01)))
     return {"MuzzleFlash": muzzle_flash(), "ImpactDirt": dirt, "ImpactConcrete": concrete, "ImpactMetal": metal_impact(),
             "ImpactBlood": blood_impact(), "Explosion": explosion(), "KillCamBullet": kill_cam_bullet(),
-            "KillCamProjectile": kill_cam_projectile()}
+            "KillCamProjectile": kill_cam_projectile(), "SparkleAreaWhite_A": sparkle_area()}
 
 
 def main():

@@ -1,9 +1,7 @@
 """Writes content/scenes/Stage_Harbour.scene.json: the docks at dusk, their rig, HUD and stage layers."""
 import os
 from scenekit import obj, prim, write
-from hud import hud
-from stage_fx import sound_player, effect_spawner
-from stage_town import rig, game_mode, kill_camera, mark_static
+from stage_town import rig, stage_services, mark_static
 from town_life import ground_area, perch, traffic
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Harbour.scene.json")
@@ -369,12 +367,7 @@ def scene():
         obj("StageObjects", children=decorations()),
         gold_event(),
         obj("Exit", pos=(-19, 0, 20)),
-        game_mode(),
-        sound_player(),
-        effect_spawner(),
-        kill_camera(),
-        hud(),
-        obj("EventSystem", comps=[{"type": "EventSystem"}]),
+        *stage_services(),
     ]}
 
 

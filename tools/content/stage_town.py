@@ -367,6 +367,11 @@ def game_mode():
         {"type": "SkillSystem"}])
 
 
+def stage_services():
+    """What every stage scene carries besides its set and people: the stage controller, sound, effects, the kill camera, the HUD and the event system."""
+    return [game_mode(), sound_player(), effect_spawner(), kill_camera(), hud(), obj("EventSystem", comps=[{"type": "EventSystem"}])]
+
+
 def scene():
     return {"objects": [
         obj("Sun", rot=(50, -30, 0), comps=[{"type": "Light", "Type": "Directional", "Color": [1, 0.96, 0.88], "Intensity": 0.95, "Shadows": "Soft", "ShadowStrength": 0.8}]),
@@ -381,12 +386,7 @@ def scene():
         obj("StagesEx", children=with_props(layers())),
         *town_life(),
         obj("Exit", pos=(-22, 0, -20)),
-        game_mode(),
-        sound_player(),
-        effect_spawner(),
-        kill_camera(),
-        hud(),
-        obj("EventSystem", comps=[{"type": "EventSystem"}]),
+        *stage_services(),
     ]}
 
 

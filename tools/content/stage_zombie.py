@@ -3,9 +3,8 @@ and make for the yard's generator. Also writes the zombie template and its anima
 import os
 from scenekit import obj, prim, write
 from actors import humanoid_overrides, ROOT
-from hud import hud
-from stage_fx import sound_player, effect_spawner, source
-from stage_town import rig, game_mode, kill_camera
+from stage_fx import source
+from stage_town import rig, stage_services
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_ZombieYard.scene.json")
 
@@ -206,12 +205,7 @@ def scene():
         obj("Gates", children=[gate(name, pos, rot) for name, (pos, rot) in GATES.items()]),
         obj("ZombieMode", comps=[{"type": "ZombieMode"}], children=[
             obj("ZombieStage1", comps=[{"type": "ZombieStage"}], children=waves())]),
-        game_mode(),
-        sound_player(),
-        effect_spawner(),
-        kill_camera(),
-        hud(),
-        obj("EventSystem", comps=[{"type": "EventSystem"}]),
+        *stage_services(),
     ]}
 
 

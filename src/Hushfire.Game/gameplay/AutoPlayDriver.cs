@@ -6,8 +6,8 @@ using Hushfire.Engine;
 /// target, opens the scope with the zoom button, swipes the aim until the screen centre rests on
 /// the chosen body part, holds it there until the target is identified, and taps the fire button,
 /// all through the input path. Before play it taps the briefing's start button and the first skill
-/// card. An explosive whose blast would kill every target, or a hanging load with every target under it,
-/// is shot instead once it lines up.
+/// card. An explosive whose blast or a chandelier whose fall would kill every target, or a hanging
+/// load with every target under it, is shot instead once it lines up.
 /// When the result board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
 /// In the lobby it closes the popups once they take a tap and presses Play on home.
 /// </summary>
@@ -102,7 +102,7 @@ public class AutoPlayDriver : Behaviour
 
         var target = PickTarget(mode);
         if (target is null) { CurrentTarget = null; return; }
-        // an explosive whose blast would take every target is worth waiting for a while
+        // a blast or a fall that would take every target is worth waiting for a while
         var blast = PickBlast(mode, out bool blastReady);
         if (blast != null) target = blast;
         CurrentTarget = target;
@@ -197,7 +197,7 @@ public class AutoPlayDriver : Behaviour
         else rig.OnRightButtonClick();
     }
 
-    /// <summary>Seconds of play the driver waits for an explosive's blast to line up before it shoots the targets itself.</summary>
+    /// <summary>Seconds of play the driver waits for a blast or a fall to line up before it shoots the targets itself.</summary>
     public float blastPatience = 30f;
 
     readonly List<BaseObject> scratch = new();
@@ -212,15 +212,18 @@ public class AutoPlayDriver : Behaviour
         foreach (var o in mode.ListStaticObject)
         {
             if (o is not InteractiveObject i || !i.IsAlive() || !i.IsLive || i.completeTrigger || !i.GameObject.ActiveInHierarchy || i.damage <= 0) continue;
-            if (i is ExplosionObject e)
+            if (i is ExplosionObject or BrokenObject)
             {
+                float reach = i is ExplosionObject e ? e.radius : ((BrokenObject)i).bounds;
                 // only worth it while a target walks near enough to be caught soon
                 foreach (var t in mode.ListTarget)
-                    if (t.IsAlive() && t.IsLive && Vector3.Distance(t.Transform.Position, e.Transform.Position) < e.radius + 3f)
+                    if (t.IsAlive() && t.IsLive && Vector3.Distance(t.Transform.Position, i.Transform.Position) < reach + 3f)
                     {
                         scratch.Clear();
-                        ready = mode.CalculateDamageExplosionDamage(e, e.Transform.Position, e.radius, e.damage, scratch);
-                        return e;
+                        ready = i is ExplosionObject x
+                            ? mode.CalculateDamageExplosionDamage(x, x.Transform.Position, x.radius, x.damage, scratch)
+                            : mode.CalculateDamageBoxDamage(i, i.Transform.Position, reach, i.damage, scratch);
+                        return i;
                     }
             }
             else if (i is PhysicsObject p && !p.IsForce && p.rigidbodies.Length > 0)

@@ -66,6 +66,21 @@ public partial class GameMode
         return true;
     }
 
+    /// <summary>Whether a falling object's damage box would kill every target; the targets it reaches go into the list.</summary>
+    public bool CalculateDamageBoxDamage(BaseObject self, Vector3 pos, float bounds, int damage, List<BaseObject> list)
+    {
+        if (listTargetCount == 0) return false;
+        var box = new Bounds(pos, new Vector3(bounds, 50f, bounds));
+        foreach (var t in listTarget)
+        {
+            if (!t.IsAlive() || t == self) continue;
+            if (!Touches(box, t)) return false;
+            list.Add(t);
+            if (!CalculateInteractiveDamage(t, damage)) return false;
+        }
+        return true;
+    }
+
     public bool CalculateInteractiveDamage(BaseObject? obj, int damage) => obj.IsAlive() && obj.health - damage <= 0;
 
     /// <summary>Area damage on one object: others handle the hit themselves; a target takes the damage and, when it dies, hears of it.</summary>

@@ -10,7 +10,8 @@ public class InstalledStagesTests : StageFixture
     [InlineData(0, true)]
     [InlineData(4, true)]
     [InlineData(9, true)]
-    [InlineData(10, false)] // stage 11 belongs to a scene this build does not have
+    [InlineData(14, true)]
+    [InlineData(15, false)] // stage 16 belongs to a scene this build does not have
     [InlineData(99, false)]
     public void OnlyStagesWithAnInstalledSceneArePlayable(int index, bool playable) =>
         Assert.Equal(playable, StageLauncher.Playable(index) != null);
@@ -24,7 +25,7 @@ public class InstalledStagesTests : StageFixture
     [Fact]
     public void NextStageAfterTheLastInstalledOneStaysAndTheLobbyButtonReturnsToTheLobby()
     {
-        StartStage(stage: 9);
+        StartStage(stage: 14);
         Mode.NextStage();
         Assert.Null(SceneManager.PendingLoad);
         Mode.GotoLobby();

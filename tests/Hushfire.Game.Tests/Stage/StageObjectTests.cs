@@ -258,6 +258,27 @@ public class StageObjectTests : StageFixture
     }
 
     [Fact]
+    public void AShakingSparklingObjectStopsBothAtItsFirstTrigger()
+    {
+        StartStage();
+        var go = Primitives.CreateObject(PrimitiveType.Cube, "Crate");
+        go.SetActive(false);
+        var crate = go.AddComponent<StaticObject>();
+        crate.shake = true;
+        crate.sparkle = true;
+        go.SetActive(true);
+        Host.Step(2);
+        Assert.True(crate.IsShaking);
+        Assert.NotNull(crate.SparkleInstance);
+        Assert.Empty(Logs.Errors);
+
+        crate.OnTrigger(BaseObject.ObjectTriggerType.TriggerHit, new HitData(go, go.Transform.Position));
+        Host.Step(1);
+        Assert.False(crate.IsShaking);
+        Assert.Null(crate.SparkleInstance);
+    }
+
+    [Fact]
     public void AVehicleDrivesItsPathInOrderSlowsUntilItFacesAndShotWheelsPutItInItsDirectState()
     {
         StartStage();
