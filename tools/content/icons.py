@@ -1,4 +1,4 @@
-"""Draws the HUD's icons (star, coin, bullet, scope mark) as small PNG files with sprite files beside them.
+"""Draws the HUD's icons (star, coin, bullet, scope mark, the four skills) as small PNG files with sprite files beside them.
 
 The icons are white and grey so that an image's colour tints them (a gold star, a grey empty one).
 Each pixel is the coverage of 4 x 4 samples, so the edges are smooth.
@@ -119,9 +119,65 @@ def scope(x, y):
     return None
 
 
+def hourglass(x, y):
+    # two glass bulbs between caps, sand in the lower one: the slow-time skill
+    if abs(y) > 0.82 and abs(y) < 0.95 and abs(x) < 0.62:
+        return (0.62, 1.0)
+    if abs(y) <= 0.82:
+        half = 0.08 + 0.44 * (abs(y) / 0.82) ** 0.8
+        if abs(x) < half:
+            sand = (y < -0.25 and abs(x) < half - 0.06) or (0 < y < 0.35 and abs(x) < 0.05 + (0.35 - y) * 0.3)
+            if sand:
+                return (1.0, 1.0)
+            if abs(x) > half - 0.07:
+                return (0.85, 1.0)
+            return (0.5, 0.55)
+    return None
+
+
+def magnifier(x, y):
+    # a lens with a handle toward the lower right: the search skill
+    cx, cy = -0.18, 0.18
+    r = math.hypot(x - cx, y - cy)
+    if 0.44 < r < 0.62:
+        return (1.0, 1.0)
+    if r <= 0.44:
+        glint = math.hypot(x - cx + 0.16, y - cy - 0.16) < 0.1
+        return (1.0, 0.9) if glint else (0.55, 0.45)
+    # the handle, a thick bar along the diagonal
+    u = (x - cx + y - cy) / math.sqrt(2)
+    v = (x - cx - (y - cy)) / math.sqrt(2)
+    if 0.55 < v < 1.25 and abs(u) < 0.13:
+        return (0.8, 1.0)
+    return None
+
+
+def bullets_plus(x, y):
+    # a cartridge with a plus beside it: the extra-bullet skills
+    b = bullet((x + 0.35) * 1.25, y * 1.05)
+    if b:
+        return b
+    if (abs(x - 0.55) < 0.34 and abs(y + 0.35) < 0.09) or (abs(x - 0.55) < 0.09 and abs(y + 0.35) < 0.34):
+        return (1.0, 1.0)
+    return None
+
+
+def burst(x, y):
+    # a hit burst round a tip: the hollow-point skill
+    a = math.atan2(y, x)
+    r = math.hypot(x, y)
+    spike = 0.62 + 0.3 * max(0.0, math.cos(a * 8))
+    if r < 0.3:
+        return (1.0, 1.0)
+    if r < spike and r > 0.42:
+        return (0.8, 1.0)
+    return None
+
+
 def main():
     os.makedirs(os.path.join(ROOT, "Images"), exist_ok=True)
-    for name, fn in (("Star", star), ("Coin", coin), ("Bullet", bullet), ("ScopeMark", scope)):
+    for name, fn in (("Star", star), ("Coin", coin), ("Bullet", bullet), ("ScopeMark", scope), ("SkillSlow", hourglass),
+                     ("SkillSearch", magnifier), ("SkillBullets", bullets_plus), ("SkillDamage", burst)):
         png(os.path.join(ROOT, "Images", name + ".png"), SIZE, SIZE, render(fn))
         with open(os.path.join(ROOT, name + ".sprite.json"), "w", newline="\n") as f:
             f.write('{ "texture": "UI/Icons/Images/%s", "rect": [0, 0, %d, %d] }\n' % (name, SIZE, SIZE))

@@ -8,6 +8,18 @@ import os
 from scenekit import rect, ui, image, text
 from icons import ROOT, SIZE, png, render, inside
 
+
+def localised(key):
+    """Shows the text of a key in the player's language on this object's text."""
+    return {"type": "TextLocaliserUI", "key": key}
+
+
+def localise_label(button_obj, key):
+    """A button whose label shows the text of a key."""
+    button_obj["children"][0]["components"].append(localised(key))
+    return button_obj
+
+
 B = "Canvas/BaseFrame/"
 CARD = "#1B2230F0"
 PAPER = "#F1E6CC"
@@ -56,7 +68,7 @@ def intro_card():
 
     def line(name, label, y, value_size=26):
         return ui(name, rect((0, 1, 1, 1), pos=(0, y), size=(-60, 36), pivot=(0.5, 1)), children=[
-            ui("Label", rect((0, 0, 0.5, 1), size=(0, 0)), comps=[text(label, 22, color="#6B5A3A", align="MiddleLeft")]),
+            ui("Label", rect((0, 0, 0.5, 1), size=(0, 0)), comps=[text(label, 22, color="#6B5A3A", align="MiddleLeft"), localised("ID_INTRO_" + name.upper())]),
             ui("Value", rect((0.5, 0, 1, 1), size=(0, 0)), comps=[text("", value_size, color=INK, align="MiddleRight", style="Bold")]),
         ])
 
@@ -80,9 +92,9 @@ def intro_card():
                        "startSize": 10, "endSize": 2, "color": "#FFD54A", "endColor": "#FFD54A00"}]),
             line("Time", "TIME", -104), line("Bullets", "BULLETS", -142), line("Gold", "GOLD", -180), line("Exp", "EXP", -218),
             ui("MissionsLabel", rect((0, 1, 1, 1), pos=(0, -262), size=(-60, 28), pivot=(0.5, 1)),
-               comps=[text("MISSIONS", 20, color="#6B5A3A", align="MiddleLeft", style="Bold")]),
+               comps=[text("MISSIONS", 20, color="#6B5A3A", align="MiddleLeft", style="Bold"), localised("ID_INTRO_MISSIONS")]),
             mission(1, -292), mission(2, -326), mission(3, -360),
-            button("StartButton", rect((0.5, 0, 0.5, 0), pos=(0, 70), size=(240, 76)), "START", "#1E6F3AE6", label_size=32),
+            localise_label(button("StartButton", rect((0.5, 0, 0.5, 0), pos=(0, 70), size=(240, 76)), "START", "#1E6F3AE6", label_size=32), "ID_INTRO_START"),
         ]),
     ])
 
@@ -109,7 +121,7 @@ def skill_board():
             "goldText": p + "GoldButton/Text", "titleText": p + "Title", "descText": p + "Desc"}
     return ui("GameSelectSkillBoard", rect((0, 0, 1, 1), size=(0, 0)), active=False, comps=[comp], children=[
         ui("Background", rect((0, 0, 1, 1), size=(0, 0)), comps=[image("#00000000")]),
-        ui("Title", rect((0.5, 1, 0.5, 1), pos=(0, -110), size=(700, 60)), comps=[text("CHOOSE A SKILL", 40, style="Bold")]),
+        ui("Title", rect((0.5, 1, 0.5, 1), pos=(0, -110), size=(700, 60)), comps=[text("CHOOSE A SKILL", 40, style="Bold"), localised("ID_SKILL_CHOOSE")]),
         ui("Cards", rect(pos=(0, 20), size=(560, 320)), comps=[
             {"type": "HorizontalLayoutGroup", "spacing": 60, "childAlignment": "MiddleCenter",
              "childForceExpandWidth": False, "childForceExpandHeight": False}], children=[card]),

@@ -130,4 +130,11 @@ TEXTS = [
     "Chaque tir touché inflige 5 dégâts de plus.",
     "Un fusil de précision à verrou : lent, précis et mortel à longue distance.",
     "Un fusil semi-automatique léger : tirs rapides, moins de puissance d'arrêt.",
+    "TEMPS",
+    "BALLES",
+    "OR",
+    "EXP",
+    "MISSIONS",
+    "DÉMARRER",
+    "CHOISISSEZ UNE COMPÉTENCE",
 ]

@@ -130,4 +130,11 @@ TEXTS = [
     "Jeder Treffer richtet 5 Schaden mehr an.",
     "Ein Repetier-Scharfschützengewehr: langsam, präzise und auf Distanz tödlich.",
     "Ein leichtes halbautomatisches Gewehr: schnelle Folgeschüsse, weniger Durchschlagskraft.",
+    "ZEIT",
+    "KUGELN",
+    "GOLD",
+    "EP",
+    "MISSIONEN",
+    "START",
+    "WÄHLE EINE FÄHIGKEIT",
 ]

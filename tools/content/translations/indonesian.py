@@ -130,4 +130,11 @@ TEXTS = [
     "Setiap tembakan yang kena memberi 5 kerusakan lebih.",
     "Senapan runduk bolt-action: lambat, presisi, dan mematikan dari jauh.",
     "Senapan semi-otomatis ringan: tembakan susulan cepat, daya henti lebih kecil.",
+    "WAKTU",
+    "PELURU",
+    "EMAS",
+    "EXP",
+    "MISI",
+    "MULAI",
+    "PILIH KEAHLIAN",
 ]

@@ -130,4 +130,11 @@ TEXTS = [
     "Ogni colpo a segno fa 5 danni in più.",
     "Un fucile di precisione a otturatore: lento, preciso e letale a distanza.",
     "Un fucile semiautomatico leggero: colpi rapidi, meno potere d'arresto.",
+    "TEMPO",
+    "PROIETTILI",
+    "ORO",
+    "EXP",
+    "MISSIONI",
+    "INIZIA",
+    "SCEGLI UN'ABILITÀ",
 ]

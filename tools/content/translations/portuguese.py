@@ -130,4 +130,11 @@ TEXTS = [
     "Cada acerto causa 5 de dano a mais.",
     "Um fuzil de precisão de ferrolho: lento, preciso e mortal a distância.",
     "Um fuzil semiautomático leve: disparos rápidos, menos poder de parada.",
+    "TEMPO",
+    "BALAS",
+    "OURO",
+    "EXP",
+    "MISSÕES",
+    "COMEÇAR",
+    "ESCOLHA UMA HABILIDADE",
 ]

@@ -130,4 +130,11 @@ TEXTS = [
     "Cada impacto hace 5 de daño más.",
     "Un fusil de francotirador de cerrojo: lento, preciso y letal a distancia.",
     "Un fusil semiautomático ligero: disparos seguidos rápidos, menos poder de parada.",
+    "TIEMPO",
+    "BALAS",
+    "ORO",
+    "EXP",
+    "MISIONES",
+    "EMPEZAR",
+    "ELIGE UNA HABILIDAD",
 ]

@@ -130,4 +130,11 @@ TEXTS = [
     "Her isabet 5 fazla hasar verir.",
     "Sürgülü bir keskin nişancı tüfeği: yavaş, isabetli ve uzakta ölümcül.",
     "Hafif bir yarı otomatik tüfek: hızlı ardışık atışlar, daha az durdurma gücü.",
+    "SÜRE",
+    "MERMİ",
+    "ALTIN",
+    "TP",
+    "GÖREVLER",
+    "BAŞLA",
+    "BİR YETENEK SEÇ",
 ]

@@ -130,4 +130,11 @@ TEXTS = [
     "Mỗi phát trúng gây thêm 5 sát thương.",
     "Súng bắn tỉa khóa nòng trượt: chậm, chính xác và chết người ở tầm xa.",
     "Súng trường bán tự động hạng nhẹ: bắn liên tiếp nhanh, lực dừng thấp hơn.",
+    "THỜI GIAN",
+    "ĐẠN",
+    "VÀNG",
+    "KN",
+    "NHIỆM VỤ",
+    "BẮT ĐẦU",
+    "CHỌN MỘT KỸ NĂNG",
 ]
