@@ -53,8 +53,13 @@ def marker(x, y):
     return None
 
 
+def nothing(x, y):
+    # an empty picture: what an indicator's back shows
+    return None
+
+
 def write_icons():
-    for name, fn in (("Arrow", arrow), ("Marker", marker)):
+    for name, fn in (("Arrow", arrow), ("Marker", marker), ("Invisible", nothing)):
         png(os.path.join(ROOT, "Images", name + ".png"), SIZE, SIZE, render(fn))
         with open(os.path.join(ROOT, name + ".sprite.json"), "w", newline="\n") as f:
             f.write('{ "texture": "UI/Icons/Images/%s", "rect": [0, 0, %d, %d] }\n' % (name, SIZE, SIZE))
@@ -166,7 +171,7 @@ def indicators():
     p = B + "Indicators/"
     template = ui("Indicator", rect((0, 0, 0, 0), size=(44, 44)), active=False, comps=[
         {"type": "TargetIndicatorRadial", "arrowSprite": "UI/Icons/Arrow", "targetSprite": "UI/Icons/Marker",
-         "cityzenSprite": "UI/Icons/Marker", "interactiveObjectSprite": "UI/Icons/Marker"}], children=[
+         "cityzenSprite": "UI/Icons/Marker", "interactiveObjectSprite": "UI/Icons/Marker", "invisibleSprite": "UI/Icons/Invisible"}], children=[
         ui("Outer", rect(size=(44, 44)), comps=[image("#FFFFFF00", raycast=False)]),
         ui("Pointer", rect(size=(40, 40)), comps=[image("#FF5A4AFF", raycast=False, sprite="UI/Icons/Marker")]),
     ])

@@ -38,7 +38,7 @@ public class ScopeOverlay : Behaviour
         return texture;
     }
 
-    /// <summary>The glass: clear in the middle, a cool rim and a faint glare at the upper left.</summary>
+    /// <summary>The glass: clear in the middle, darkening to a cool rim.</summary>
     static Texture2D MakeTint(int size)
     {
         var pixels = new Color[size * size];
@@ -49,11 +49,7 @@ public class ScopeOverlay : Behaviour
                 float dx = (x - c) / c, dy = (y - c) / c;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 float rim = r > 1f ? 0f : MathF.Pow(r, 6f) * 0.55f;
-                float gx = dx + 0.45f, gy = dy - 0.45f;
-                float glare = r > 1f ? 0f : MathF.Max(0f, 1f - MathF.Sqrt(gx * gx + gy * gy) / 0.35f) * 0.12f;
-                float a = MathF.Min(1f, rim + glare);
-                var col = rim >= glare ? new Color(0.05f, 0.12f, 0.2f, a) : new Color(1f, 1f, 1f, a);
-                pixels[y * size + x] = col;
+                pixels[y * size + x] = new Color(0.05f, 0.12f, 0.2f, MathF.Min(1f, rim));
             }
         var texture = new Texture2D(size, size) { Name = "ScopeLensTint" };
         texture.SetPixels(pixels);
