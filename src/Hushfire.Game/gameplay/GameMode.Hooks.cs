@@ -36,7 +36,7 @@ public partial class GameMode
         foreach (var t in listTrafficObject.ToArray())
             if (t.IsAlive() && t.GetComponent<Mover>() is { } mover && Vector3.Distance(t.Transform.Position, position) < radius)
                 mover.EmptyHitReaction(position);
-        StageHooks.MissShotEmoji?.Invoke();
+        gameScore?.PlayMissShotEmoji();
     }
 
     /// <summary>Ends the stage after a pause in game time, so the player sees what went wrong.</summary>

@@ -42,17 +42,7 @@ public class GameScoreEx : Behaviour
     /// <summary>Score routines started and not yet finished, plus those waiting.</summary>
     public bool IsCounting => runningCoroutine is { IsDone: false } || coroutineQueue.Count > 0;
 
-    protected override void Awake()
-    {
-        RememberColours();
-        // The controller's missed-shot call still goes through the named link; the board serves it.
-        StageHooks.MissShotEmoji = PlayMissShotEmoji;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (StageHooks.MissShotEmoji == PlayMissShotEmoji) StageHooks.MissShotEmoji = null;
-    }
+    protected override void Awake() => RememberColours();
 
     // The text colours between counts; a count restores these, never a highlight an earlier count left.
     void RememberColours()

@@ -12,10 +12,6 @@ public static class StageHooks
     public static Func<bool> IsTutorial = static () => false;
     public static Action<GameMode>? PlayOpened;
     public static Action<GameMode>? CloseHud;
-    public static Action? MissShotEmoji;
-
-    // Rig and fire control links.
-    public static Action? Haptic;
 
     static StageHooks()
     {
@@ -28,7 +24,5 @@ public static class StageHooks
         IsTutorial = static () => false;
         PlayOpened = null;
         CloseHud = null;
-        MissShotEmoji = null;
-        Haptic = null;
     }
 }

@@ -69,6 +69,18 @@ public class ShootingTests : StageFixture
     }
 
     [Fact]
+    public void EveryShotShakesTheDeviceUnlessHapticsAreOff()
+    {
+        int before = Device.VibrationCount;
+        FireAt(new Vector3(0.5f, 0.01f, -8f));
+        Assert.Equal(before + 1, Device.VibrationCount);
+        Reload();
+        SniperKit.LocalFile.Instance!.GameOptionData.isHaptic = false;
+        FireAt(new Vector3(0.5f, 0.01f, -8f));
+        Assert.Equal(before + 1, Device.VibrationCount);
+    }
+
+    [Fact]
     public void BodyShotDealsTheWeaponDamageAndTheTargetSurvives()
     {
         var target = Actor("Target_Fruit");

@@ -66,7 +66,7 @@ public class DioramaControlShot : Behaviour
         DioramaSound.Instance?.PlaySoundFire();
         DioramaEffect.Instance?.PlayMuzzleEffect();
         GetComponent<DioramaController>()?.scopeActionManager?.Shot();
-        StageHooks.Haptic?.Invoke();
+        GlobalFunc.Haptic();
         StartRoutine(RunShot());
         ProcessBoltAction();
         Fired?.Invoke(this);
