@@ -57,14 +57,7 @@ public abstract class GameRun : IDisposable
         auth.PlayFabAuthType = (int)AuthTypes.AuthType_Guest;
 
         // the start-up's loads, as the lobby queues them
-        queue.Add(new RecvTitleDataWorkflow(), true);
-        queue.Add(new RecvCatalogWorkflow("Weapon"), true);
-        queue.Add(new RecvCatalogWorkflow("Golds"), true);
-        queue.Add(new RecvInventoryWorkflow(), true);
-        queue.Add(new RecvUpdateMainMissionWorkflow(-1), true);
-        queue.Add(new RecvUserDataWorkflow(), true);
-        queue.Add(new RecvUserStatisticsWorkflow(), true);
-        queue.Add(new RecvUserProfileWorkflow(), true);
+        StartUpLoads.Queue(queue);
         RunUntil(() => queue.IsComplete(), "start-up loads");
         var user = UserManager.Instance!.OwnerUser;
         Assert.Equal(("1000", 0, "AWP"), (user.GOLD, user.EXP, user.Data!.weapon));
