@@ -110,6 +110,16 @@ public static class NavMesh
     /// <summary>How many times the mesh has been built this run (diagnostics, tests).</summary>
     public static int BuildCount => buildCount;
 
+    /// <summary>
+    /// A folder where built meshes are kept for later runs, so a scene whose surfaces have not changed
+    /// loads its mesh instead of building it; null (the default) keeps them in memory only.
+    /// </summary>
+    public static string? CacheFolder
+    {
+        get => NavMeshCache.Folder;
+        set => NavMeshCache.Folder = value;
+    }
+
     /// <summary>Whether a mesh with at least one walkable cell exists.</summary>
     public static bool HasMesh => Current?.Regions.Length > 0;
 
