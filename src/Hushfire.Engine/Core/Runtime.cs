@@ -137,9 +137,9 @@ public static class Runtime
     static void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
+        using var batch = new Snapshot<Behaviour>(startQueue);
         startQueue.Clear();
-        foreach (var b in batch)
+        foreach (var b in batch.Items)
         {
             if (b.IsDestroyed || b.Started) continue;
             if (!b.EnableCalled) continue; // re-queued when enabled
@@ -222,16 +222,20 @@ public static class Runtime
         if (active && go.Scene is not null)
         {
             // Awake and OnEnable for this object's behaviours, then the children.
-            foreach (var c in go.ComponentsInternal.ToArray())
-                if (c is Behaviour b && !b.IsDestroyed) AwakeAndEnable(b);
-            foreach (var child in go.Transform.ChildrenInternal.ToArray())
+            using (var components = new Snapshot<Component>(go.ComponentsInternal))
+                foreach (var c in components.Items)
+                    if (c is Behaviour b && !b.IsDestroyed) AwakeAndEnable(b);
+            using var children = new Snapshot<Transform>(go.Transform.ChildrenInternal);
+            foreach (var child in children.Items)
                 Apply(child.GameObject, child.GameObject.ActiveSelf);
         }
         else if (!active && was)
         {
-            foreach (var child in go.Transform.ChildrenInternal.ToArray())
-                Apply(child.GameObject, false);
-            foreach (var c in go.ComponentsInternal.ToArray())
+            using (var children = new Snapshot<Transform>(go.Transform.ChildrenInternal))
+                foreach (var child in children.Items)
+                    Apply(child.GameObject, false);
+            using var components = new Snapshot<Component>(go.ComponentsInternal);
+            foreach (var c in components.Items)
                 if (c is Behaviour b)
                 {
                     CallDisable(b);
@@ -240,7 +244,8 @@ public static class Runtime
         }
         else if (!active)
         {
-            foreach (var child in go.Transform.ChildrenInternal.ToArray())
+            using var children = new Snapshot<Transform>(go.Transform.ChildrenInternal);
+            foreach (var child in children.Items)
                 Apply(child.GameObject, false);
         }
     }
