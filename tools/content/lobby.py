@@ -467,7 +467,7 @@ def stat_row(name, y, key, english, color):
     blocks = [ui("Block%02d" % k, rect((0, 0.5, 0, 0.5), pos=(10 + 21 * k, 0), size=(17, 22)),
                  children=[ui("Fill", stretch(), comps=[image(color, shape="RoundedRectangle", radius=4, raycast=False)])])
               for k in range(STAT_BLOCKS)]
-    return ui(name, rect((0.5, 1, 0.5, 1), pos=(0, y), size=(480, 36)),
+    return ui(name, rect((0.5, 1, 0.5, 1), pos=(0, y), size=(470, 36)),
               comps=[{"type": "StatItem", "blocks": p + "Blocks", "color": color}], children=[
         caption("Caption", rect((0, 0.5, 0, 0.5), pos=(70, 0), size=(140, 32)), key, english, 20, color=MUTED, align="MiddleLeft"),
         ui("Back", rect((1, 0.5, 1, 0.5), pos=(-164, 0), size=(328, 30)), comps=[image("#0B0F15", shape="RoundedRectangle", radius=8, raycast=False)]),
@@ -479,7 +479,7 @@ def shop():
     info, card = SHOP + "Info/", SHOP + "Card/"
     pips = [on_off("Pip%d" % (k + 1), rect((0.5, 0, 0.5, 0), pos=(-96 + 48 * k, 40), size=(40, 12)), GOLD, "#3A404A", radius=6)
             for k in range(5)]
-    card_panel = panel("Card", rect(pos=(-300, -10), size=(600, 420)), children=[
+    card_panel = panel("Card", rect(pos=(-285, -10), size=(540, 420)), children=[
         label("ItemName", rect((0.5, 1, 0.5, 1), pos=(0, -42), size=(540, 52)), "", 40, style="Bold"),
         panel("Level1", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(150, 40)), color="#262D38", radius=20,
               children=[label("Text", stretch(), "LV 1", 22, style="Bold")]),
@@ -494,10 +494,10 @@ def shop():
             label("Next", rect((1, 0.5, 1, 0.5), pos=(-56, 0), size=(90, 36)), "LV 2", 22, color=GOLD, style="Bold"),
         ]),
         ui("Light", rect(pos=(0, -20), size=(300, 300)), comps=[image("#FFFFFF0C", shape="Circle", raycast=False)]),
-        ui("ItemView", rect(pos=(0, -20), size=(560, 175)), comps=[image("#FFFFFF00", raycast=False, preserveAspect=True)]),
+        ui("ItemView", rect(pos=(0, -20), size=(500, 160)), comps=[image("#FFFFFF00", raycast=False, preserveAspect=True)]),
         *pips,
     ])
-    equip = ui("EquipButton", rect((0.5, 0, 0.5, 0), pos=(170, 70), size=(180, 84)), comps=[image("#00000001"), {"type": "Button"}], children=[
+    equip = ui("EquipButton", rect((0.5, 0, 0.5, 0), pos=(160, 70), size=(170, 84)), comps=[image("#00000001"), {"type": "Button"}], children=[
         fill("Equiping", "#1E7D46", active=False, children=[caption("Text", rect((0, 0, 1, 1), size=(-16, 0)), "ID_SHOP_EQUIPPED", "EQUIPPED", 24)]),
         fill("Unequip", BLUE, active=False, children=[caption("Text", rect((0, 0, 1, 1), size=(-16, 0)), "ID_SHOP_EQUIP", "EQUIP", 26)]),
         fill("Empty", "#2A3038", children=[caption("Text", rect((0, 0, 1, 1), size=(-16, 0)), "ID_SHOP_EQUIP", "EQUIP", 26, color="#6C7480")]),
@@ -513,7 +513,7 @@ def shop():
             comps.append({"type": "AudioSource", "Clip": "Sounds/" + clip, "Volume": volume, "Loop": False, "PlayOnAwake": False, "Group": "Effects"})
         return fill(name, color, active=active, r=rect(size=(284, 70)), comps=comps, children=kids)
 
-    action = ui("UpgradeButton", rect((0.5, 0, 0.5, 0), pos=(-80, 70), size=(300, 84)), comps=[image("#00000001"), {"type": "Button"}], children=[
+    action = ui("UpgradeButton", rect((0.5, 0, 0.5, 0), pos=(-85, 70), size=(300, 84)), comps=[image("#00000001"), {"type": "Button"}], children=[
         fill("NeedState", GOLD, radius=20),
         fill("Inner", "#141A24", radius=18, r=rect(size=(292, 76))),
         state("BuyState", ACCENT, "ID_SHOP_BUY", "BUY", "BuyText"),
@@ -522,15 +522,15 @@ def shop():
     ])
     desc = text("", 21, color=MUTED, align="UpperLeft")
     desc.update({"horizontalOverflow": "Wrap", "resizeTextForBestFit": True, "resizeTextMinSize": 14, "resizeTextMaxSize": 21})
-    info_panel = panel("Info", rect(pos=(320, -10), size=(540, 420)), children=[
-        ui("DescText", rect((0.5, 1, 0.5, 1), pos=(0, -62), size=(480, 80)), comps=[desc]),
+    info_panel = panel("Info", rect(pos=(305, -10), size=(520, 420)), children=[
+        ui("DescText", rect((0.5, 1, 0.5, 1), pos=(0, -62), size=(470, 80)), comps=[desc]),
         stat_row("Damage", -140, "ID_SHOP_DAMAGE", "DAMAGE", "#E0533D"),
         stat_row("Speed", -186, "ID_SHOP_SPEED", "SPEED", "#4FC3FF"),
         stat_row("Count", -232, "ID_SHOP_CAPACITY", "CAPACITY", "#F2C94C"),
         action, equip,
     ])
-    prev = button("PrevButton", rect((0, 0.5, 0, 0.5), pos=(44, -10), size=(64, 120)), "<", size=44)
-    nxt = button("NextButton", rect((1, 0.5, 1, 0.5), pos=(-44, -10), size=(64, 120)), ">", size=44)
+    prev = button("PrevButton", rect((0, 0.5, 0, 0.5), pos=(38, -10), size=(54, 120)), "<", size=44)
+    nxt = button("NextButton", rect((1, 0.5, 1, 0.5), pos=(-38, -10), size=(54, 120)), ">", size=44)
     a = info + "UpgradeButton/"
     comp = {"type": "ShopLayout", "itemName": card + "ItemName", "descText": info + "DescText",
             "buyText": a + "BuyState/Price/BuyText", "upgradeText": a + "UpgradeState/Price/UpgradeText", "itemView": card + "ItemView",

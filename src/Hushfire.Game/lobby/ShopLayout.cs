@@ -226,6 +226,7 @@ public class ShopLayout : BaseLayout
         if (currentItemIndex < 0 || currentItemIndex >= items.Count) return;
         var item = items[currentItemIndex];
         long gold = Gold;
+        int need;
         if (buyState is { ActiveSelf: true })
         {
             if (gold >= price)
@@ -234,6 +235,7 @@ public class ShopLayout : BaseLayout
                 WorkflowManager.Instance?.Add(new RecvPurchaseItemWorkflow(WeaponCatalog, bought, r => OnPurchaseResult(r, bought)), true);
                 return;
             }
+            need = price;
         }
         else if (upgradeState is { ActiveSelf: true } && invenItem is not null)
         {
@@ -243,10 +245,29 @@ public class ShopLayout : BaseLayout
                 WorkflowManager.Instance?.Add(new RecvUpgradeItemWorkflow(invenItem.ItemInstanceId, LevelOf(invenItem) - 1, OnUpgradeResult), true);
                 return;
             }
+            need = cost;
         }
         else return;
         LobbySound.Instance?.PlaySoundPopupNegation();
-        LobbyManager.Instance?.OpenPopup(Popup.PopupType.OK, LobbyManager.Text("ID_GOLD_ERROR"), null, null);
+        LobbyManager.Instance?.OpenPopup(Popup.PopupType.OK, ShortGoldMessage(need), null, null);
+    }
+
+    /// <summary>
+    /// The short-gold message with the amount the action costs ("ID_GOLD_ERROR" names the skill board's
+    /// fixed 100); a translation whose placeholder is broken falls back to that plain message.
+    /// </summary>
+    public static string ShortGoldMessage(int need)
+    {
+        var format = LobbyManager.Text("ID_SHOP_GOLD_ERROR");
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, Amount(need));
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"The text of ID_SHOP_GOLD_ERROR has a broken placeholder: '{format}'.");
+            return LobbyManager.Text("ID_GOLD_ERROR");
+        }
     }
 
     // The workflows report their own result and then the reloads'; the shop acts once the inventory holds the change.

@@ -152,7 +152,7 @@ public class ShopTests : LobbyFixture
         else
         {
             Assert.True(popup.GameObject.ActiveSelf);
-            Assert.Equal(LocalisationSystem.Get("ID_GOLD_ERROR"), popup.message!.Content);
+            Assert.Equal("Not enough gold. You need 2,000 gold for this.", popup.message!.Content);
             Assert.Equal(negation + 1, LobbySound.Instance.soundPopupNegation.ActiveOneShots);
             Assert.Equal("Rifle | LV1 | not-owned | buy 2,000 (need) | 2/12/10 | 1 | <>", View());
         }
@@ -173,7 +173,7 @@ public class ShopTests : LobbyFixture
             Assert.Equal("inst-Rifle", (string)arg["ItemInstanceID"]!);
             Assert.Equal(2, (int)arg["Level"]!); // the current level less one
         }
-        else Assert.True(Shell.popup!.GameObject.ActiveSelf);
+        else Assert.Equal("Not enough gold. You need 300 gold for this.", Shell.popup!.message!.Content);
     }
 
     [Fact]

@@ -150,4 +150,5 @@ TEXTS = [
     "5 500 OR",
     "12 000 OR",
     "La boutique est inaccessible sur cet appareil : aucun or n'a été acheté.",
+    "Pas assez d'or. Il vous faut {0} pièces d'or.",
 ]

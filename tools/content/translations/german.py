@@ -150,4 +150,5 @@ TEXTS = [
     "5.500 GOLD",
     "12.000 GOLD",
     "Der Store ist auf diesem Gerät nicht erreichbar, daher wurde kein Gold gekauft.",
+    "Nicht genug Gold. Du brauchst dafür {0} Gold.",
 ]

@@ -150,4 +150,5 @@ TEXTS = [
     "5.500 EMAS",
     "12.000 EMAS",
     "Toko tidak dapat dijangkau di perangkat ini, jadi tidak ada emas yang dibeli.",
+    "Emas tidak cukup. Kamu butuh {0} emas untuk ini.",
 ]

@@ -150,4 +150,5 @@ TEXTS = [
     "5.500 ORO",
     "12.000 ORO",
     "Il negozio non è raggiungibile da questo dispositivo, quindi non è stato acquistato oro.",
+    "Oro insufficiente. Te ne servono {0}.",
 ]

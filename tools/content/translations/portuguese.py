@@ -150,4 +150,5 @@ TEXTS = [
     "5.500 OURO",
     "12.000 OURO",
     "Não é possível acessar a loja neste dispositivo, então nenhum ouro foi comprado.",
+    "Ouro insuficiente. Você precisa de {0} de ouro para isso.",
 ]

@@ -150,4 +150,5 @@ TEXTS = [
     "5.500 ORO",
     "12.000 ORO",
     "No se puede acceder a la tienda desde este dispositivo, así que no se ha comprado oro.",
+    "No tienes suficiente oro. Necesitas {0} de oro para esto.",
 ]

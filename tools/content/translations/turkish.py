@@ -150,4 +150,5 @@ TEXTS = [
     "5.500 ALTIN",
     "12.000 ALTIN",
     "Bu cihazda mağazaya ulaşılamıyor, bu yüzden altın satın alınmadı.",
+    "Yeterli altın yok. Bunun için {0} altın gerekiyor.",
 ]

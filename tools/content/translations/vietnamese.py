@@ -150,4 +150,5 @@ TEXTS = [
     "5.500 VÀNG",
     "12.000 VÀNG",
     "Không thể kết nối cửa hàng trên thiết bị này nên chưa mua vàng nào.",
+    "Không đủ vàng. Bạn cần {0} vàng cho việc này.",
 ]
