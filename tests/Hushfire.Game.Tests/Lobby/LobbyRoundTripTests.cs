@@ -52,8 +52,15 @@ public class LobbyRoundTripTests : GameTest
         Host.LoadScene("LobbyScene");
         WinStageAndReturn("1");
 
-        // back in the lobby: checked in for the first day, and home offers stage 2
+        // back in the lobby: stage 1 raised the level, so the level-up popup comes first
+        var levelup = Shell.levelupPanel!;
+        Until(() => levelup.Armed, "the level-up popup");
+        Assert.Equal("2", levelup.level!.Content);
         var streak = Shell.progressiveRewardsPanel!;
+        Assert.False(streak.Armed); // popups open one after another
+        Tap(levelup);
+
+        // then the first day's check-in
         Until(() => streak.Armed, "the check-in popup");
         Assert.Equal(2, streak.items[0]!.GetComponent<ProgressiveRewardsItem>()!.State);
         Tap(streak.closeButton!);
@@ -63,17 +70,14 @@ public class LobbyRoundTripTests : GameTest
         Assert.Equal("STAGE 1 - 2", home.stageText!.Content);
         Assert.NotEqual("0", home.starText1!.Content); // stage 1's missions count
 
-        // stage 2 from home's Play button raises the level: the lobby opens with the level-up popup
+        // stage 2 from home's Play button: no level-up this time, and today's check-in is done
         Tap(home.lastPlayStartButton!);
         WinStageAndReturn("2");
-        var levelup = Shell.levelupPanel!;
-        Until(() => levelup.Armed, "the level-up popup");
-        Assert.Equal("2", levelup.level!.Content);
         home = Shell.mainLayout!;
-        Assert.False(home.IsOpen);
-        Tap(levelup);
-        Host.StepSeconds(0.6);
-        Assert.True(home.IsOpen);
+        Until(() => home.IsOpen && WorkflowManager.Instance!.IsComplete(), "home after stage 2");
+        Host.StepSeconds(1);
+        Assert.False(levelup.GameObject.ActiveSelf);
+        Assert.False(Shell.progressiveRewardsPanel!.GameObject.ActiveSelf);
         Assert.Equal("STAGE 1 - 3", home.stageText!.Content);
 
         // the next start of the game: no login is held any more; the stored guest signs in by itself
