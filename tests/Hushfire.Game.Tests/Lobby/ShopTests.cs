@@ -103,6 +103,24 @@ public class ShopTests : LobbyFixture
         Assert.Equal(expected, View());
     }
 
+    [Fact]
+    public void EmptyCatalogsShowNoActionAndTheButtonsDoNothing()
+    {
+        var inner = Backend.Override;
+        Backend.Override = p => p.Request is GetCatalogItemsRequest ? new GetCatalogItemsResult() : inner?.Invoke(p);
+        OpenShop(gold: 5000);
+        Assert.Empty(Shop.Items);
+        Assert.False(Shown(Shop.buyState) || Shown(Shop.upgradeState) || Shown(Shop.maxState) || Shown(Shop.prevButton) || Shown(Shop.nextButton));
+        int calls = Backend.Calls.Count;
+        Shop.OnClickNext();
+        Shop.OnClickPrev();
+        Tap(Shop.upgradeButton!);
+        Tap(Shop.equipButton!);
+        Run(10);
+        Assert.Equal(calls, Backend.Calls.Count);
+        Assert.Equal(0, Shop.CurrentItemIndex);
+    }
+
     [Theory]
     [InlineData("100;200;300;400", 3, 300)]
     [InlineData("100;200;300;400", 1, 100)]
