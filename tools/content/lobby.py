@@ -504,7 +504,7 @@ def shop():
     ])
 
     def state(name, color, key, english, tag=None, active=True):
-        kids = [caption("Caption", rect((0, 0.5, 0, 0.5), pos=(78, 0), size=(130, 40)), key, english, 26)]
+        kids = [caption("Caption", rect((0, 0.5, 0, 0.5), pos=(72, 0), size=(120, 40)), key, english, 26)]
         if tag:
             kids.append(price_tag(tag, rect((1, 0.5, 1, 0.5), pos=(-72, 0), size=(140, 40))))
         comps = []
