@@ -378,3 +378,50 @@ public class GoodsTests : LobbyFixture
         Assert.DoesNotContain(Backend.Names, n => n == "PurchaseItem");
     }
 }
+
+/// <summary>One stat bar of five blocks.</summary>
+public class StatItemTests : GameTest
+{
+    [Fact]
+    public void ABarLightsItsValueBlinksTheNextBlockAndARedrawStopsTheBlinkAtFullColour()
+    {
+        var canvas = MakeCanvasScene();
+        var bar = new GameObject("Bar");
+        bar.Transform.SetParent(canvas.Transform, false);
+        var blocks = new GameObject("Blocks");
+        blocks.Transform.SetParent(bar.Transform, false);
+        var fills = new List<Image>();
+        for (int k = 0; k < 5; k++)
+        {
+            var block = new GameObject("Block" + k);
+            block.Transform.SetParent(blocks.Transform, false);
+            var fill = new GameObject("Fill");
+            fill.Transform.SetParent(block.Transform, false);
+            fills.Add(fill.AddComponent<Image>());
+        }
+        var stat = bar.AddComponent<StatItem>();
+        stat.blocks = blocks.Transform;
+        Host.Step();
+
+        string Shown() => string.Concat(blocks.Transform.Children.Select((b, k) =>
+            !b.GameObject.ActiveSelf ? '.' : Tween.IsTweening(fills[k]) ? '*' : '#'));
+
+        stat.Open(2, true);
+        Assert.Equal("##*..", Shown());
+        Host.StepSeconds(StatItem.BlinkSeconds / 2);
+        Assert.InRange(fills[2].Alpha, 0.1f, 0.9f); // fading
+        Host.StepSeconds(StatItem.BlinkSeconds);
+        Assert.True(Tween.IsTweening(fills[2])); // and back, for ever
+
+        // the next level at the top: no blink is left over, and the faded block is whole again
+        stat.Open(3, false);
+        Assert.Equal("###..", Shown());
+        Assert.Equal(1f, fills[2].Alpha);
+        Assert.All(fills, f => Assert.Equal(stat.color, f.Color));
+
+        stat.Open(0, false);
+        Assert.Equal(".....", Shown());
+        stat.Open(7, false); // more than the bar holds
+        Assert.Equal("#####", Shown());
+    }
+}
