@@ -276,7 +276,7 @@ public class ShopLayout : BaseLayout
     {
         if (result != NetworkReaction.CloudServer.RECV_GET_INVENTORY_SUCCESS) return;
         PlayStateSound(buyState);
-        if (IsOpen) SetWeaponView(currentItemIndex);
+        if (IsOpen) SetWeaponView(currentItemIndex); // left (or the lobby gone) before the answer: nothing to redraw
         LobbyManager.Instance?.Shell?.OpenBuypopup(itemId);
     }
 
@@ -284,7 +284,7 @@ public class ShopLayout : BaseLayout
     {
         if (result != NetworkReaction.CloudServer.RECV_GET_INVENTORY_SUCCESS) return;
         PlayStateSound(upgradeState);
-        if (IsOpen) SetWeaponView(currentItemIndex);
+        if (IsOpen) SetWeaponView(currentItemIndex); // left (or the lobby gone) before the answer: nothing to redraw
     }
 
     /// <summary>
