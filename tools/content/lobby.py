@@ -544,7 +544,8 @@ def google_account_dialog():
                children=[
                    ui("Inner", rect((0, 0, 1, 1), size=(-4, -4)), comps=[image("#0B0F15", shape="RoundedRectangle", radius=12, raycast=False)]),
                    label("Text", rect((0, 0, 1, 1), size=(-40, 0)), "", 26, align="MiddleLeft"),
-                   keyed(label("Placeholder", rect((0, 0, 1, 1), size=(-40, 0)), "Account name", 26, color="#5E6878", align="MiddleLeft",
+                   # a little right of the text, so the caret of an empty field stands clear of it
+                   keyed(label("Placeholder", rect((0, 0, 1, 1), pos=(8, 0), size=(-56, 0)), "Account name", 26, color="#5E6878", align="MiddleLeft",
                                style="Italic"), "ID_GOOGLE_ACCOUNT_NAME"),
                ])
     ok = button("OkButton", rect((0.5, 0, 0.5, 0), pos=(-125, 60), size=(230, 70)), "OK", color=ACCENT)
@@ -553,7 +554,8 @@ def google_account_dialog():
         b["children"][-1]["components"].append(localised(key))
     return ui("GoogleAccountDialog", stretch(), active=False,
               comps=[{"type": "GoogleAccountDialog", "nameField": p + "NameField", "okButton": p + "OkButton", "cancelButton": p + "CancelButton"}],
-              children=[panel("Card", rect(size=(560, 340)), children=[
+              # opaque: it opens over the sign-in panel, whose buttons would show through
+              children=[panel("Card", rect(size=(560, 340)), color="#141A24", children=[
                   keyed(label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -50), size=(500, 50)), "GOOGLE ACCOUNT", 36, style="Bold"),
                         "ID_GOOGLE_ACCOUNT_TITLE"),
                   keyed(label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(500, 30)), "Type the name of your Google account", 20, color=MUTED),
