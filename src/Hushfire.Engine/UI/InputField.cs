@@ -30,8 +30,8 @@ public class InputField : Selectable, IPointerClickHandler
 
     static InputField? focused;
     float caretClock, backspaceHeld, nextRepeat;
-    (string text, float width, int metrics)? shown;
-    string tail = "";
+    (string text, float width, int size, int metrics)? shown;
+    string tail = "", tailWithCaret = "" + Caret;
 
     static InputField() => Runtime.Resetting += () => focused = null;
 
@@ -196,12 +196,14 @@ public class InputField : Selectable, IPointerClickHandler
         if (!textComponent.IsAlive()) return;
         textComponent.SupportRichText = false;
         float width = textComponent.RectTransform.Rect.Width;
-        if (shown is not { } s || s.text != text || s.width != width || s.metrics != TextMetrics.Version)
+        int size = textComponent.FontSize;
+        if (shown is not { } s || s.text != text || s.width != width || s.size != size || s.metrics != TextMetrics.Version)
         {
             tail = FittingTail(textComponent, text, width);
-            shown = (text, width, TextMetrics.Version);
+            tailWithCaret = tail + Caret;
+            shown = (text, width, size, TextMetrics.Version);
         }
-        textComponent.Content = CaretVisible ? tail + Caret : tail;
+        textComponent.Content = CaretVisible ? tailWithCaret : tail;
     }
 
     /// <summary>The end of the text that fits the width with the caret after it.</summary>
