@@ -47,6 +47,10 @@ public class TextTests : UITest
     [InlineData("日本語です", 40, 100, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "日本語で/す", 0, 100, false)]
     [InlineData("<b>He</b>llo world", 60, 100, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "Hello/world", 0, 100, false)]
     [InlineData("hello", 100, 5, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "hello", 0, 5, false)]
+    // right-to-left text comes in visual order; wrapped, its first line holds the words read first
+    [InlineData("ד ג ב א", 30, 100, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "ב א/ד ג", 0, 100, false)]
+    [InlineData("ג ב א\nabc de", 30, 100, TextAnchor.UpperRight, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "ב א/ג/abc/de", 0, 100, false)]
+    [InlineData("ד ג ב א", 100, 100, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Truncate, "ד ג ב א", 0, 100, false)]
     public void Text_wraps_aligns_and_truncates_in_its_rect(string content, float w, float h, TextAnchor alignment,
         HorizontalWrapMode horizontal, VerticalWrapMode vertical, string lines, float firstX, float firstTop, bool truncated)
     {
