@@ -387,7 +387,8 @@ def rank_panel():
 def switch(name, y, caption):
     return ui(name, rect((0.5, 1, 0.5, 1), pos=(0, y), size=(460, 64)), comps=[image("#262D38", shape="RoundedRectangle", radius=16), {"type": "Button"}],
               children=[
-                  label("Text", rect((0, 0, 1, 1), pos=(24, 0), size=(-48, 0)), caption, 26, style="Bold", align="MiddleLeft"),
+                  # the caption ends short of the on/off board
+                  label("Text", rect((0, 0, 1, 1), pos=(-56, 0), size=(-160, 0)), caption, 26, style="Bold", align="MiddleLeft"),
                   ui("Board", rect((1, 0.5, 1, 0.5), pos=(-70, 0), size=(108, 44)), children=[
                       ui("On", stretch(), comps=[image(ACCENT, shape="RoundedRectangle", radius=22, raycast=False)],
                          children=[label("Text", stretch(), "ON", 20, style="Bold")]),
@@ -409,7 +410,7 @@ def language_item():
 def options():
     left = [switch("HapticButton", -70, "HAPTICS"), switch("BGMButton", -150, "MUSIC"), switch("SoundEffectButton", -230, "SOUND EFFECTS"),
             button("LanguageButton", rect((0.5, 1, 0.5, 1), pos=(0, -310), size=(460, 64)), "", children=[
-                label("Caption", rect((0, 0, 1, 1), pos=(24, 0), size=(-48, 0)), "LANGUAGE", 26, style="Bold", align="MiddleLeft"),
+                label("Caption", rect((0, 0, 1, 1), pos=(-98, 0), size=(-244, 0)), "LANGUAGE", 26, style="Bold", align="MiddleLeft"),
                 ui("Flag", rect((1, 0.5, 1, 0.5), pos=(-210, 0), size=(0, 0)), comps=[image("#FFFFFF00", raycast=False, preserveAspect=True)]),
                 label("Chosen", rect((1, 0.5, 1, 0.5), pos=(-110, 0), size=(190, 40)), "English", 24, color=GOLD, style="Bold", align="MiddleRight"),
             ])]

@@ -30,12 +30,13 @@ public sealed class TextLayout
 {
     public static readonly TextLayout Empty = new(Array.Empty<TextLine>(), 0, Vector2.Zero, false);
 
-    public TextLayout(IReadOnlyList<TextLine> lines, float fontSize, Vector2 extent, bool truncated)
+    public TextLayout(IReadOnlyList<TextLine> lines, float fontSize, Vector2 extent, bool truncated, bool brokeWord = false)
     {
         Lines = lines;
         FontSize = fontSize;
         Extent = extent;
         Truncated = truncated;
+        BrokeWord = brokeWord;
     }
 
     public IReadOnlyList<TextLine> Lines { get; }
@@ -46,6 +47,9 @@ public sealed class TextLayout
 
     /// <summary>True when lines were dropped because they did not fit the height.</summary>
     public bool Truncated { get; }
+
+    /// <summary>True when a word longer than the line had to be broken between its characters.</summary>
+    public bool BrokeWord { get; }
 }
 
 /// <summary>Measures text for layout; the desktop host installs one that uses its real fonts.</summary>
@@ -308,6 +312,7 @@ public static class TextLayouter
         }
 
         bool wrapped = false; // the current line began by wrapping, so leading spaces are dropped
+        bool brokeWord = false;
         for (int i = 0; i < order.Length; i++)
         {
             var p = pieces[order[i]];
@@ -340,6 +345,7 @@ public static class TextLayouter
                 if (wrap && q.Kind == 0 && Measure(q.Run, q.Start, q.Length) + x > maxWidth + 0.01f)
                 {
                     // a word longer than the line: break it between characters
+                    brokeWord = true;
                     int start = q.Start, end = q.Start + q.Length;
                     while (start < end)
                     {
@@ -398,7 +404,7 @@ public static class TextLayouter
             result[l] = new TextLine(lx, top, widths[l], heights[l], placed);
             top -= heights[l];
         }
-        return new TextLayout(result, (runs[0].Size) * scale, new Vector2(widest, total), truncated);
+        return new TextLayout(result, (runs[0].Size) * scale, new Vector2(widest, total), truncated, brokeWord);
     }
 
     /// <summary>Right-to-left letters (Hebrew, Arabic and their presentation forms).</summary>
@@ -566,7 +572,7 @@ public class Text : Graphic, ILayoutElement
         var r = Runs;
         if (!resizeTextForBestFit)
             return TextLayouter.Layout(r, rect, Settings(horizontalOverflow, verticalOverflow));
-        // best fit: the largest size in the range whose wrapped lines all fit the rect
+        // best fit: the largest size in the range whose wrapped lines all fit the rect with every word whole
         int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)), hi = Math.Max(lo, resizeTextMaxSize);
         var settings = Settings(HorizontalWrapMode.Wrap, VerticalWrapMode.Overflow);
         TextLayout? best = null;
@@ -574,7 +580,7 @@ public class Text : Graphic, ILayoutElement
         {
             int mid = (lo + hi) / 2;
             var l = TextLayouter.Layout(r, rect, settings, mid / (float)fontSize);
-            if (l.Extent.Y <= rect.Height + 0.01f && l.Extent.X <= rect.Width + 0.01f) { best = l; lo = mid + 1; }
+            if (l.Extent.Y <= rect.Height + 0.01f && l.Extent.X <= rect.Width + 0.01f && !l.BrokeWord) { best = l; lo = mid + 1; }
             else hi = mid - 1;
         }
         return best ?? TextLayouter.Layout(r, rect, Settings(HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate), Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)) / (float)fontSize);

@@ -98,6 +98,21 @@ public class TextTests : UITest
     }
 
     [Fact]
+    public void Best_fit_shrinks_a_long_word_rather_than_break_it_between_two_lines()
+    {
+        // two lines of 20 would hold the word broken in half; whole, it needs size 12
+        var text = Add<Text>(At(MakeCanvas(), "T", 0, 0, 60, 40));
+        text.FontSize = 20;
+        text.Content = "abcdefghij";
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 6;
+        text.ResizeTextMaxSize = 20;
+        Assert.Equal(12, text.Layout.FontSize);
+        Assert.Equal("abcdefghij", string.Concat(text.Layout.Lines.Single().Runs.Select(r => r.Run.Text)));
+        Assert.False(text.Layout.BrokeWord);
+    }
+
+    [Fact]
     public void Preferred_size_is_the_unwrapped_width_and_the_wrapped_height()
     {
         var rt = At(MakeCanvas(), "T", 0, 0, 60, 10);
