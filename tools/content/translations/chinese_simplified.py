@@ -137,6 +137,11 @@ TEXTS = [
     "任务",
     "开始",
     "选择一项技能",
+    "Google 账号",
+    "输入你的 Google 账号名称",
+    "账号名称",
+    "确定",
+    "取消",
 ]
 # the lobby's captions
 TEXTS += [

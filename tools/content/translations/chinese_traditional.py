@@ -137,6 +137,11 @@ TEXTS = [
     "任務",
     "開始",
     "選擇一項技能",
+    "Google 帳戶",
+    "輸入你的 Google 帳戶名稱",
+    "帳戶名稱",
+    "確定",
+    "取消",
 ]
 # the lobby's captions
 TEXTS += [

@@ -137,6 +137,11 @@ TEXTS = [
     "MISSIONS",
     "DÉMARRER",
     "CHOISISSEZ UNE COMPÉTENCE",
+    "COMPTE GOOGLE",
+    "Saisissez le nom de votre compte Google",
+    "Nom du compte",
+    "OK",
+    "ANNULER",
 ]
 # the lobby's captions
 TEXTS += [

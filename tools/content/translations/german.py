@@ -137,6 +137,11 @@ TEXTS = [
     "MISSIONEN",
     "START",
     "WÄHLE EINE FÄHIGKEIT",
+    "GOOGLE-KONTO",
+    "Gib den Namen deines Google-Kontos ein",
+    "Kontoname",
+    "OK",
+    "ABBRECHEN",
 ]
 # the lobby's captions
 TEXTS += [

@@ -137,6 +137,11 @@ TEXTS = [
     "MISI",
     "MULAI",
     "PILIH KEAHLIAN",
+    "AKUN GOOGLE",
+    "Ketik nama akun Google kamu",
+    "Nama akun",
+    "OK",
+    "BATAL",
 ]
 # the lobby's captions
 TEXTS += [

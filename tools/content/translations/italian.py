@@ -137,6 +137,11 @@ TEXTS = [
     "MISSIONI",
     "INIZIA",
     "SCEGLI UN'ABILITÀ",
+    "ACCOUNT GOOGLE",
+    "Scrivi il nome del tuo account Google",
+    "Nome account",
+    "OK",
+    "ANNULLA",
 ]
 # the lobby's captions
 TEXTS += [

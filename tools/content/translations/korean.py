@@ -137,6 +137,11 @@ TEXTS = [
     "미션",
     "시작",
     "스킬 선택",
+    "Google 계정",
+    "Google 계정 이름을 입력하세요",
+    "계정 이름",
+    "확인",
+    "취소",
 ]
 # the lobby's captions
 TEXTS += [

@@ -137,6 +137,11 @@ TEXTS = [
     "MISSÕES",
     "COMEÇAR",
     "ESCOLHA UMA HABILIDADE",
+    "CONTA GOOGLE",
+    "Digite o nome da sua conta Google",
+    "Nome da conta",
+    "OK",
+    "CANCELAR",
 ]
 # the lobby's captions
 TEXTS += [

@@ -137,6 +137,11 @@ TEXTS = [
     "MISIONES",
     "EMPEZAR",
     "ELIGE UNA HABILIDAD",
+    "CUENTA DE GOOGLE",
+    "Escribe el nombre de tu cuenta de Google",
+    "Nombre de la cuenta",
+    "ACEPTAR",
+    "CANCELAR",
 ]
 # the lobby's captions
 TEXTS += [

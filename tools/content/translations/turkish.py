@@ -137,6 +137,11 @@ TEXTS = [
     "GÖREVLER",
     "BAŞLA",
     "BİR YETENEK SEÇ",
+    "GOOGLE HESABI",
+    "Google hesabının adını yaz",
+    "Hesap adı",
+    "TAMAM",
+    "İPTAL",
 ]
 # the lobby's captions
 TEXTS += [
