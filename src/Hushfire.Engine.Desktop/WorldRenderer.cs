@@ -27,6 +27,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Vector4[] pointPos = new Vector4[8], pointColor = new Vector4[8], spotDir = new Vector4[8];
     readonly MeshBatcher batcher = new();
     readonly List<(EMesh mesh, Matrix4x4 world)> casters = new();
+    // lists of world matrices kept from frame to frame for the batches by mesh
+    readonly Stack<List<Matrix4x4>> spareWorlds = new();
+    readonly Dictionary<EMesh, List<Matrix4x4>> depthBatches = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<GpuProgram> prepared = new();
+    readonly Action<RlMesh> drawJoined;
 
     /// <summary>Draw calls of the last frame (for diagnostics and the benchmark).</summary>
     public int DrawCalls { get; private set; }
@@ -51,6 +56,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         this.gpu = gpu;
         rlMaterial = Raylib.LoadMaterialDefault();
+        drawJoined = DrawJoined;
     }
 
     /// <summary>Whether any point or spot light is on this frame (the surface shader's light loop costs even when empty).</summary>
@@ -109,7 +115,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             0, 0, -1f, 1);
         lightViewProj = view * proj;
 
-        shadowBatches.Clear();
+        Recycle(shadowBatches);
         casters.Clear();
         foreach (var r in RenderRegistry.Renderers)
         {
@@ -120,8 +126,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (Vector3.Distance(b.Center, centre) > radius * 1.8f + b.Extents.Length()) continue;
             var shadowMesh = Primitives.LowDetail(mesh, 3);
             if (MeshBatcher.Joinable(shadowMesh)) { casters.Add((shadowMesh, mr.LocalToWorldMatrix)); continue; }
-            if (!shadowBatches.TryGetValue(shadowMesh, out var list)) shadowBatches[shadowMesh] = list = new();
-            list.Add(mr.LocalToWorldMatrix);
+            WorldsOf(shadowBatches, shadowMesh).Add(mr.LocalToWorldMatrix);
         }
 
         Raylib.BeginTextureMode(shadowMap.AsRenderTexture);
@@ -141,7 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (casters.Count > 0 && DepthProgram(false) is { } depth)
         {
             rlMaterial.Shader = depth.Shader;
-            batcher.Begin(withNormals: false, DrawJoined);
+            batcher.Begin(withNormals: false, drawJoined);
             foreach (var (mesh, world) in casters) batcher.Add(mesh, world);
             batcher.Flush();
         }
@@ -167,6 +172,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float tight = MathF.Sqrt(half * half + far * far * (tanX * tanX + tanY * tanY));
         if (tight < radius) { centre = eye + forward * mid; radius = tight; }
         return (centre, radius);
+    }
+
+    /// <summary>Empties batches by mesh, keeping their lists for the next frame.</summary>
+    void Recycle(Dictionary<EMesh, List<Matrix4x4>> batches)
+    {
+        foreach (var list in batches.Values) { list.Clear(); spareWorlds.Push(list); }
+        batches.Clear();
+    }
+
+    List<Matrix4x4> WorldsOf(Dictionary<EMesh, List<Matrix4x4>> batches, EMesh mesh)
+    {
+        if (!batches.TryGetValue(mesh, out var list)) batches[mesh] = list = spareWorlds.Count > 0 ? spareWorlds.Pop() : new();
+        return list;
     }
 
     void DrawBatch(RlMesh mesh, List<Matrix4x4> worlds, GpuProgram? single, GpuProgram? instanced)
@@ -349,8 +367,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(128, 128, 255, 255));
         var single = DepthNormalsProgram(false);
         var inst = DepthNormalsProgram(true);
-        foreach (var p in new[] { single, inst })
+        for (int k = 0; k < 2; k++)
         {
+            var p = k == 0 ? single : inst;
             if (p is null) continue;
             p.SetMatrix("viewMatrix", camera.WorldToCameraMatrix);
             p.Set("farPlane", camera.FarClipPlane);
@@ -358,10 +377,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0);
         // the alpha channel holds depth, not coverage: no blending
         Rlgl.DisableColorBlend();
-        foreach (var group in opaque.GroupBy(i => i.Mesh))
+        Recycle(depthBatches);
+        foreach (var item in opaque) WorldsOf(depthBatches, item.Mesh).Add(item.World);
+        foreach (var (mesh, worlds) in depthBatches)
         {
-            if (!gpu.TryGetMesh(group.Key, out var gm)) continue;
-            DrawBatch(gm, group.Select(i => i.World).ToList(), single, inst);
+            if (!gpu.TryGetMesh(mesh, out var gm)) continue;
+            DrawBatch(gm, worlds, single, inst);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -478,7 +499,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         GpuProgram? lastProgram = null;
         EMaterial? lastMaterial = null;
-        var prepared = new HashSet<GpuProgram>();
+        prepared.Clear();
         int i = 0;
         while (i < items.Count)
         {
@@ -507,7 +528,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 rlMaterial.Shader = surface.Shader;
                 Rlgl.SetCullFace(0);
-                batcher.Begin(withNormals: true, DrawJoined);
+                batcher.Begin(withNormals: true, drawJoined);
                 for (int k = i; k < j; k++)
                 {
                     if (MeshBatcher.Joinable(items[k].Mesh)) batcher.Add(items[k].Mesh, items[k].World);
