@@ -32,6 +32,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<EMesh, List<Matrix4x4>> depthBatches = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<GpuProgram> prepared = new();
     readonly Action<RlMesh> drawJoined;
+    // joined batches kept on the GPU while their meshes stay put: by camera (none for the shadow map), material and shadow receiving
+    readonly Dictionary<(ECamera? camera, EMaterial? material, bool receiveShadows), MeshBatcher.Kept> kept = new();
+    readonly List<(ECamera?, EMaterial?, bool)> unusedKept = new();
+    readonly List<MeshBatcher.Source> sources = new();
+    int frames;
 
     /// <summary>Draw calls of the last frame (for diagnostics and the benchmark).</summary>
     public int DrawCalls { get; private set; }
@@ -146,9 +151,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (casters.Count > 0 && DepthProgram(false) is { } depth)
         {
             rlMaterial.Shader = depth.Shader;
-            batcher.Begin(withNormals: false, drawJoined);
-            foreach (var (mesh, world) in casters) batcher.Add(mesh, world);
-            batcher.Flush();
+            sources.Clear();
+            foreach (var (mesh, world) in casters) sources.Add(new MeshBatcher.Source(mesh, mesh.Version, world));
+            DrawJoinedOrKept(Keep(null, null, false), withNormals: false);
         }
         Raylib.EndTextureMode();
         shadowsReady = true;
@@ -217,9 +222,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         batcher.BeginFrame();
+        if (++frames % 60 == 0) DropUnusedKept();
         pointLights = false;
         foreach (var l in RenderRegistry.Lights)
             if (l.IsActiveAndEnabled && l.Type != LightType.Directional && l.Intensity > 0) { pointLights = true; break; }
+    }
+
+    MeshBatcher.Kept Keep(ECamera? camera, EMaterial? material, bool receiveShadows)
+    {
+        if (!kept.TryGetValue((camera, material, receiveShadows), out var k)) kept[(camera, material, receiveShadows)] = k = new MeshBatcher.Kept();
+        k.LastFrame = frames;
+        return k;
+    }
+
+    /// <summary>Draws <see cref="sources"/> joined: the kept batch again when it holds just them, else joined anew into it.</summary>
+    void DrawJoinedOrKept(MeshBatcher.Kept keep, bool withNormals)
+    {
+        if (MeshBatcher.Holds(keep, sources)) { MeshBatcher.DrawKept(keep, drawJoined); return; }
+        batcher.Begin(withNormals, drawJoined, keep);
+        foreach (var s in sources) batcher.Add(s.Mesh, s.World);
+        batcher.Flush();
+        keep.Sources.Clear();
+        keep.Sources.AddRange(sources);
+    }
+
+    /// <summary>Frees the kept batches no camera drew for a couple of seconds (another view, another scene).</summary>
+    void DropUnusedKept()
+    {
+        unusedKept.Clear();
+        foreach (var (key, k) in kept) if (frames - k.LastFrame > 120) unusedKept.Add(key);
+        foreach (var key in unusedKept)
+        {
+            MeshBatcher.Release(kept[key]);
+            kept.Remove(key);
+        }
     }
 
     /// <summary>Draws a joined chunk (already in world space) with the material set up for it.</summary>
@@ -528,10 +564,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 rlMaterial.Shader = surface.Shader;
                 Rlgl.SetCullFace(0);
-                batcher.Begin(withNormals: true, drawJoined);
+                sources.Clear();
                 for (int k = i; k < j; k++)
                 {
-                    if (MeshBatcher.Joinable(items[k].Mesh)) batcher.Add(items[k].Mesh, items[k].World);
+                    if (MeshBatcher.Joinable(items[k].Mesh)) sources.Add(new MeshBatcher.Source(items[k].Mesh, items[k].Mesh.Version, items[k].World));
                     else if (gpu.TryGetMesh(items[k].Mesh, out var big))
                     {
                         Raylib.DrawMesh(big, rlMaterial, Convert.ToRl(items[k].World));
@@ -539,7 +575,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                         Triangles += big.TriangleCount;
                     }
                 }
-                batcher.Flush();
+                DrawJoinedOrKept(Keep(camera, item.Material, item.Renderer.ReceiveShadows), withNormals: true);
                 Rlgl.SetCullFace(1);
                 i = j;
                 continue;
@@ -616,6 +652,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var k in kept.Values) MeshBatcher.Release(k);
+        kept.Clear();
         batcher.Dispose();
         shadowMap?.Dispose();
         // the default material's maps belong to Raylib; only the struct goes
