@@ -112,6 +112,13 @@ public class AutoPlayDriver : Behaviour
         if (fov != null && !fov.runfovComplete) return;
         if (rig.DSniperMode != DioramaController.SniperMode.SNIPER_MODE_ZOOM)
         {
+            // a guide that holds the zoom back until the joystick has been used gets a push on the joystick
+            if (rig.buttonZoom is { ActiveInHierarchy: false } && rig.joystick is { ActiveInHierarchy: true })
+            {
+                HoldStick(rig);
+                return;
+            }
+            if (ReleaseStick()) return;
             Tap(rig.buttonZoom);
             return;
         }
@@ -364,12 +371,7 @@ public class AutoPlayDriver : Behaviour
     {
         var step = tutorial.State;
         holdFire = step != TutorialImpl.TUTORIAL_STATE.TUTORIAL_SHOOTING;
-        if (step != TutorialImpl.TUTORIAL_STATE.TUTORIAL_FINDTARGET && stickFrames > 0)
-        {
-            stickFrames = 0;
-            input.Finger = null;
-            return true;
-        }
+        if (step != TutorialImpl.TUTORIAL_STATE.TUTORIAL_FINDTARGET && ReleaseStick()) return true;
         switch (step)
         {
             case TutorialImpl.TUTORIAL_STATE.TUTORIAL_FINDTARGET:
@@ -385,6 +387,15 @@ public class AutoPlayDriver : Behaviour
                 if (tutorial.NextButton is { } next && next.GameObject.ActiveInHierarchy) Tap(next.GameObject);
                 return true;
         }
+    }
+
+    /// <summary>Lifts a thumb held on the joystick; true when there was one.</summary>
+    bool ReleaseStick()
+    {
+        if (stickFrames == 0) return false;
+        stickFrames = 0;
+        input.Finger = null;
+        return true;
     }
 
     /// <summary>A thumb on the joystick, pushed fully to the side.</summary>
