@@ -106,6 +106,8 @@ def layer():
 # ---- the overlay -------------------------------------------------------------------------------
 
 T = "Canvas/TutorialRoot/"
+# the guide text is on the guide layer: an action step shows only its pointer, and nothing stays up after the shot
+P = T + "TutorialLayer1/GuidePanel"
 DIM = "#000000A8"
 
 
@@ -145,13 +147,14 @@ def overlay():
                       children=[ui("Mark", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("!", 40, color="#141A24", style="Bold")])]),
                    ui("GuideText", rect((0, 0, 1, 1), pos=(50, 0), size=(-150, -24)), comps=[guide_text]),
                ])
-    return ui("TutorialRoot", rect((0, 0, 1, 1), size=(0, 0)), active=False, children=[layer1, layer2, panel])
+    layer1["children"].append(panel)
+    return ui("TutorialRoot", rect((0, 0, 1, 1), size=(0, 0)), active=False, children=[layer1, layer2])
 
 
 def tutorial():
     return obj("Tutorial", comps=[{
         "type": "TutorialImpl", "TutorialRoot": T[:-1], "TutorialLayer1": T + "TutorialLayer1", "TutorialLayer2": T + "TutorialLayer2",
-        "GuidePanel": T + "GuidePanel", "GuideText": T + "GuidePanel/GuideText",
+        "GuidePanel": P, "GuideText": P + "/GuideText",
         "ContinueText": T + "TutorialLayer1/NextButton/ContinueText", "AutoGuage": T + "TutorialLayer1/NextButton/GaugeBack/AutoGuage",
         "NextButton": T + "TutorialLayer1/NextButton",
         **{n: T + "TutorialLayer1/" + n for n in ("UnmaskWanted", "UnmaskJoystick", "UnmaskTarget", "UnmaskZoom", "UnmaskShot")},

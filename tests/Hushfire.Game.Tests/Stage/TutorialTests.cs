@@ -82,6 +82,7 @@ public class TutorialTests : StageFixture
         Assert.Equal(layer == 1, Tutorial.TutorialLayer1!.ActiveSelf);
         Assert.Equal(layer == 2, Tutorial.TutorialLayer2!.ActiveSelf);
         Assert.Equal(key != null, Tutorial.GuidePanel!.ActiveSelf);
+        Assert.Equal(key != null && layer == 1, Tutorial.GuidePanel.ActiveInHierarchy); // an action step shows only its pointer
         if (key != null) Assert.Equal(LocalisationSystem.Get(key), Tutorial.GuideText!.Content);
         Assert.Equal(next, Tutorial.NextButton!.GameObject.ActiveSelf);
         Assert.Equal(highlights, Highlights());
@@ -249,8 +250,12 @@ public class TutorialTests : StageFixture
         var driver = StageLauncher.StartAutoplay();
         var seen = new List<S> { Tutorial.State };
         var yaws = new List<float>();
+        int shotFrame = -1;
+        string pointerAfterShot = "?";
         Assert.True(Host.RunUntil(() =>
         {
+            if (driver.ShotsFired == 1 && shotFrame < 0) shotFrame = Host.FramesRun;
+            if (shotFrame >= 0 && Host.FramesRun == shotFrame + 4) pointerAfterShot = Pointer();
             if (TutorialImpl.Instance is { } t && t.State != seen[^1]) seen.Add(t.State);
             if (seen[^1] == S.TUTORIAL_FINDTARGET) yaws.Add(TutorialFunc.SignedYaw(Rig.Pivot.EulerAngles.Y));
             return StageLauncher.IsFinished;
@@ -259,6 +264,7 @@ public class TutorialTests : StageFixture
         Assert.Equal(Enumerable.Range(1, (int)S.TUTORIAL_SHOOTING).Select(i => (S)i), seen);
         Assert.Equal(1, driver.ShotsFired);
         Assert.False(Mode.ListTarget[0].IsLive);
+        Assert.Equal("", pointerAfterShot); // the shot takes the pointer away at once
         Assert.True(yaws.Count > 10); // the view was turned over many frames by the joystick, not set
         Assert.True(SniperKit.LocalFile.Instance!.TutorialData.isComplete);
         Assert.False(Mode.joyStickControlEffect?.ActiveSelf ?? false);
