@@ -5,6 +5,7 @@ from scenekit import obj, rect, ui, image, text, write
 from stage_fx import source
 from stage_town import town
 from hud import icon
+from stage_hud import localised
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "LobbyScene.scene.json")
 TITLE = os.path.join(os.path.dirname(__file__), "..", "..", "content", "backend", "title.json")
@@ -503,7 +504,8 @@ def auth_panel():
     p = "Canvas/AuthPanel/Card/"
     return ui("AuthPanel", stretch(), active=False,
               comps=[{"type": "AuthPanel", "appleButton": p + "AppleButton", "googleButton": p + "GoogleButton",
-                      "guestButton": p + "GuestButton", "exitButton": p + "ExitButton", "logText": p + "Log"}], children=[
+                      "guestButton": p + "GuestButton", "exitButton": p + "ExitButton", "logText": p + "Log",
+                      "accountDialog": "Canvas/GoogleAccountDialog"}], children=[
         panel("Card", rect(size=(560, 470)), children=[
             label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -56), size=(500, 56)), "SIGN IN", 44, style="Bold"),
             label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -102), size=(500, 30)), "Keep your progress on every device", 20, color=MUTED),
@@ -527,6 +529,41 @@ def connect_panel():
         ])])
 
 
+def google_account_dialog():
+    """The desktop's Google sign-in: the account name typed into a field, then OK or Cancel."""
+    p = "Canvas/GoogleAccountDialog/Card/"
+    f = p + "NameField/"
+
+    def keyed(obj, key):
+        obj["components"].append(localised(key))
+        return obj
+
+    field = ui("NameField", rect((0.5, 0.5, 0.5, 0.5), pos=(0, 4), size=(460, 68)),
+               comps=[image("#4FC3FF", shape="RoundedRectangle", radius=14),
+                      {"type": "InputField", "textComponent": f + "Text", "placeholder": f + "Placeholder", "characterLimit": 64}],
+               children=[
+                   ui("Inner", rect((0, 0, 1, 1), size=(-4, -4)), comps=[image("#0B0F15", shape="RoundedRectangle", radius=12, raycast=False)]),
+                   label("Text", rect((0, 0, 1, 1), size=(-40, 0)), "", 26, align="MiddleLeft"),
+                   # a little right of the text, so the caret of an empty field stands clear of it
+                   keyed(label("Placeholder", rect((0, 0, 1, 1), pos=(8, 0), size=(-56, 0)), "Account name", 26, color="#5E6878", align="MiddleLeft",
+                               style="Italic"), "ID_GOOGLE_ACCOUNT_NAME"),
+               ])
+    ok = button("OkButton", rect((0.5, 0, 0.5, 0), pos=(-125, 60), size=(230, 70)), "OK", color=ACCENT)
+    cancel = button("CancelButton", rect((0.5, 0, 0.5, 0), pos=(125, 60), size=(230, 70)), "CANCEL")
+    for b, key in ((ok, "ID_GOOGLE_ACCOUNT_OK"), (cancel, "ID_GOOGLE_ACCOUNT_CANCEL")):
+        b["children"][-1]["components"].append(localised(key))
+    return ui("GoogleAccountDialog", stretch(), active=False,
+              comps=[{"type": "GoogleAccountDialog", "nameField": p + "NameField", "okButton": p + "OkButton", "cancelButton": p + "CancelButton"}],
+              # opaque: it opens over the sign-in panel, whose buttons would show through
+              children=[panel("Card", rect(size=(560, 340)), color="#141A24", children=[
+                  keyed(label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -50), size=(500, 50)), "GOOGLE ACCOUNT", 36, style="Bold"),
+                        "ID_GOOGLE_ACCOUNT_TITLE"),
+                  keyed(label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(500, 30)), "Type the name of your Google account", 20, color=MUTED),
+                        "ID_GOOGLE_ACCOUNT_DESC"),
+                  field, ok, cancel,
+              ])])
+
+
 def message_box():
     p = "Canvas/MessageBox/"
     return ui("MessageBox", rect(size=(620, 320)), active=False,
@@ -543,7 +580,8 @@ def message_box():
 def canvas():
     return ui("Canvas", stretch(), comps=[
         {"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5},
-    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), connect_panel(), rank_panel(), message_box()])
+    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), connect_panel(), rank_panel(), message_box(),
+                google_account_dialog()])
 
 
 # ---- the backdrop ----

@@ -137,4 +137,9 @@ TEXTS = [
     "MISSIONS",
     "DÉMARRER",
     "CHOISISSEZ UNE COMPÉTENCE",
+    "COMPTE GOOGLE",
+    "Saisissez le nom de votre compte Google",
+    "Nom du compte",
+    "OK",
+    "ANNULER",
 ]

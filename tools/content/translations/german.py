@@ -137,4 +137,9 @@ TEXTS = [
     "MISSIONEN",
     "START",
     "WÄHLE EINE FÄHIGKEIT",
+    "GOOGLE-KONTO",
+    "Gib den Namen deines Google-Kontos ein",
+    "Kontoname",
+    "OK",
+    "ABBRECHEN",
 ]

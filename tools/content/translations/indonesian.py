@@ -137,4 +137,9 @@ TEXTS = [
     "MISI",
     "MULAI",
     "PILIH KEAHLIAN",
+    "AKUN GOOGLE",
+    "Ketik nama akun Google kamu",
+    "Nama akun",
+    "OK",
+    "BATAL",
 ]

@@ -137,4 +137,9 @@ TEXTS = [
     "MISSIONI",
     "INIZIA",
     "SCEGLI UN'ABILITÀ",
+    "ACCOUNT GOOGLE",
+    "Scrivi il nome del tuo account Google",
+    "Nome account",
+    "OK",
+    "ANNULLA",
 ]

@@ -137,4 +137,9 @@ TEXTS = [
     "MISSÕES",
     "COMEÇAR",
     "ESCOLHA UMA HABILIDADE",
+    "CONTA GOOGLE",
+    "Digite o nome da sua conta Google",
+    "Nome da conta",
+    "OK",
+    "CANCELAR",
 ]

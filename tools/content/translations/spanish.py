@@ -137,4 +137,9 @@ TEXTS = [
     "MISIONES",
     "EMPEZAR",
     "ELIGE UNA HABILIDAD",
+    "CUENTA DE GOOGLE",
+    "Escribe el nombre de tu cuenta de Google",
+    "Nombre de la cuenta",
+    "ACEPTAR",
+    "CANCELAR",
 ]

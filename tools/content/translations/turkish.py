@@ -137,4 +137,9 @@ TEXTS = [
     "GÖREVLER",
     "BAŞLA",
     "BİR YETENEK SEÇ",
+    "GOOGLE HESABI",
+    "Google hesabının adını yaz",
+    "Hesap adı",
+    "TAMAM",
+    "İPTAL",
 ]

@@ -137,4 +137,9 @@ TEXTS = [
     "NHIỆM VỤ",
     "BẮT ĐẦU",
     "CHỌN MỘT KỸ NĂNG",
+    "TÀI KHOẢN GOOGLE",
+    "Nhập tên tài khoản Google của bạn",
+    "Tên tài khoản",
+    "OK",
+    "HỦY",
 ]
