@@ -130,3 +130,23 @@ public class InGameGuideTests : StageFixture
         Assert.Equal("", Pointer());
     }
 }
+
+/// <summary>The guide's result-board pointer after a loss, where the board has no next stage to offer.</summary>
+public class InGameGuideLossTests : StageFixture
+{
+    [Fact]
+    public void AfterALostFirstStageThePointerShowsTheReplayButton()
+    {
+        StartStage(stage: 0, guide: true);
+        var guide = Mode.inGameGuide!;
+        Mode.GameFinished(false);
+        Assert.True(Host.RunUntil(() => Mode.resultBoard!.IsOpenComplete, 30 * 30));
+        Host.Step();
+        var board = Mode.resultBoard!;
+        Assert.False(board.nextStageButton!.GameObject.ActiveSelf);
+        Assert.Equal(InGameGuide.ResultShown, guide.guideState);
+        Assert.True(guide.IsGuideClickActive());
+        var centre = ((RectTransform)board.replayButton!.Transform).WorldRect.Center;
+        Assert.Equal(centre, new Vector2(guide.GuideClick!.Transform.Position.X, guide.GuideClick.Transform.Position.Y));
+    }
+}

@@ -196,6 +196,27 @@ public class TutorialTests : StageFixture
     }
 
     [Fact]
+    public void AHighlightPulsesFromOneToOnePointTwoEachHalfSecondAndStopsWhereItIsOnTheNextStep()
+    {
+        StartTutorial();
+        GoTo(S.TUTORIAL_GUIDE03);
+        var t = Tutorial.UnmaskWanted!.Transform;
+        Host.Step(7); // 0.23 s of the first beat
+        Assert.InRange(t.LocalScale.X, 1.05f, 1.19f);
+        Host.Step(6); // 0.43 s
+        Assert.InRange(t.LocalScale.X, 1.14f, 1.2f);
+        Host.Step(3); // past 0.5 s: the next beat starts again at 1
+        Assert.InRange(t.LocalScale.X, 1f, 1.08f);
+        Host.Step(30 + 7); // three beats on it still swells
+        Assert.InRange(t.LocalScale.X, 1.05f, 1.19f);
+        float held = t.LocalScale.X;
+        Tutorial.GotoNextState();
+        Host.StepSeconds(0.5f);
+        Assert.Equal(held, t.LocalScale.X);
+        Assert.False(Tutorial.UnmaskWanted.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void ATapOnNextDuringATimerGoesOnExactlyOneStep()
     {
         StartTutorial();

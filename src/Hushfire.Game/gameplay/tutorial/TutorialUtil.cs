@@ -223,6 +223,8 @@ namespace TutorialUtil
         {
             while (true)
             {
+                // the last beat's tween may still have a frame to go: it must not land on the new beat
+                Tween.KillTweens(t);
                 t.LocalScale = Vector3.One;
                 t.TweenScale(1.2f, 0.5f);
                 yield return new WaitSeconds(0.5f);
