@@ -181,7 +181,8 @@ def indicators():
 
 def portrait_board():
     p = B + "PortraitBoard/"
-    item = ui("Portrait", rect(size=(64, 64)), active=False, comps=[
+    # pivot at the bottom: the swell of an identified portrait grows upwards, not off the screen's edge
+    item = ui("Portrait", rect(size=(64, 64), pivot=(0.5, 0)), active=False, comps=[
         image("#20242BCC", shape="RoundedRectangle", radius=14, raycast=False),
         {"type": "PortraitItem", "image": p + "Templates/Portrait/Mask/Picture",
          "pictureFrameTarget": p + "Templates/Portrait/FrameTarget", "pictureFrameProtect": p + "Templates/Portrait/FrameProtect"}],

@@ -339,6 +339,22 @@ public class BriefingAndHudTests : StageFixture
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), item.pictureFrameTarget!.Color);
         Mode.AddDeadTarget(Mode.Movers.First(m => !m.IsTarget)); // no portrait: nothing changes
     }
+    [Fact]
+    public void AnIdentifiedPortraitSwellsUpwardsAndStaysOnTheScreen()
+    {
+        StartStage();
+        Host.StepSeconds(2);
+        var item = Mode.portraitBoard!.listTarget[0];
+        var rect = (RectTransform)item.Transform;
+        var resting = rect.WorldRect;
+        Mode.TargetFound(item.Target!);
+        Host.StepSeconds(1);
+        var swollen = rect.WorldRect;
+        Assert.True(swollen.Height > resting.Height * 1.3f, $"{resting} -> {swollen}");
+        Assert.Equal(resting.YMin, swollen.YMin, 1);
+        Assert.True(swollen.YMax <= ScreenInfo.Height, $"{swollen} off the top");
+    }
+
     [Theory]
     [InlineData(1280, 720, 5)]
     [InlineData(960, 720, 5)]
