@@ -51,6 +51,7 @@ public partial class GameMode
             return;
         }
         inputFrame?.SetActive(true);
+        portraitBoard?.GameObject.SetActive(true);
         gameTimeBoard?.Open();
         gameScore?.Open();
         StageHooks.PlayOpened?.Invoke(this);
@@ -70,6 +71,7 @@ public partial class GameMode
         gameScore?.Close();
         StageHooks.CloseHud?.Invoke(this);
         gameUseSkillBoard?.Close();
+        portraitBoard?.GameObject.SetActive(false);
         inputFrame?.SetActive(false);
         dioramaController?.OnSniperZoomOut(false);
         if (gameMissionBoard != null && gameMissionBoard.GameObject.ActiveInHierarchy) gameMissionBoard.StartRoutine(gameMissionBoard.RunAllClose());
@@ -116,6 +118,8 @@ public partial class GameMode
         ResetJoystickActionTime();
         ResetPinchActionTime();
         ResetZoomActionTime();
+        offScreenIndicatorManager?.Clear();
+        gameUseSkillBoard?.Close();
         gameScore?.Close();
         gameTimeBoard?.Close();
         gameMissionBoard?.AllClose();
@@ -124,6 +128,7 @@ public partial class GameMode
         if (resultBoard != null) resultBoard.Open(gameScore, success);
         else Log.Warning("GameMode: no result board in this scene.");
         dioramaController?.scopeActionManager?.Close(false);
+        portraitBoard?.GameObject.SetActive(false);
         inputFrame?.SetActive(false);
     }
 
