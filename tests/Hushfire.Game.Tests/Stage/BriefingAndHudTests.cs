@@ -159,6 +159,23 @@ public class BriefingAndHudTests : StageFixture
     }
 
     [Fact]
+    public void TheGoldRedrawShowsItsPriceBesideTheCoinAndInsideTheButton()
+    {
+        StartStage(skills: true);
+        var board = Mode.gameSelectSkillBoard!;
+        Assert.True(Host.RunUntil(() => board.IsChoosing && board.goldButton!.Transform.LocalScale.X >= 0.999f, 100));
+        var button = ((RectTransform)board.goldButton!.Transform).WorldRect;
+        var coin = ((RectTransform)board.goldButton.Transform.Find("Coin")!).WorldRect;
+        var label = board.goldText!;
+        var box = ((RectTransform)label.Transform).WorldRect;
+        // the drawn words: the preferred width, centred in the label's box
+        float half = label.PreferredWidth * box.Width / ((RectTransform)label.Transform).Rect.Width / 2;
+        float left = box.Center.X - half, right = box.Center.X + half;
+        Assert.True(left >= coin.XMax, $"the price starts at {left}, under the coin ending at {coin.XMax}");
+        Assert.True(right <= button.XMax, $"the price ends at {right}, past the button's edge {button.XMax}");
+    }
+
+    [Fact]
     public void TheOfferDoesNotRedrawForTooLittleGoldAndAPickStartsPlay()
     {
         StartStage(skills: true);
