@@ -31,7 +31,14 @@ public class HomeLayout : BaseLayout
         base.Open(layoutMovement, touchPos);
         rewardAdComplete = false;
         var user = Owner;
-        if (itemView != null) itemView.Sprite = Table?.GetItemUI_Weapon(user.Data?.weapon ?? LobbyStage.DefaultWeapon);
+        if (itemView != null)
+        {
+            var sprite = Table?.GetItemUI_Weapon(user.Data?.weapon ?? LobbyStage.DefaultWeapon);
+            itemView.Sprite = sprite;
+            // the rifle drawn from shapes stands in for a weapon without a picture
+            itemView.Color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
+            foreach (var part in itemView.Transform.Children) part.GameObject.SetActive(sprite is null);
+        }
         if (rewardImage != null)
         {
             var rt = rewardImage.RectTransform;
@@ -48,7 +55,7 @@ public class HomeLayout : BaseLayout
         int stage = NextStageIndex();
         if (starText1 != null) starText1.Content = LobbyManager.Format("{0}", stars);
         if (starText2 != null) starText2.Content = LobbyManager.Format("/{0}", total);
-        if (stageText != null) stageText.Content = LobbyManager.Format("STAGE {0} - {1}", stage / 5 + 1, stage % 5 + 1);
+        if (stageText != null) stageText.Content = LobbyManager.Format(LobbyManager.Text("ID_LOBBY_STAGE_NUMBER"), stage / 5 + 1, stage % 5 + 1);
         if (missionText != null) missionText.Content = user.tableMainMission.GetMissionTitle(user.Data?.missionStep ?? 0);
         lastPlayStartButton?.OnClick.AddListener(OnClickPlay);
         rewardAdButton?.OnClick.AddListener(OnClickRewardAd);
