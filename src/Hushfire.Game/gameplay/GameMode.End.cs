@@ -51,6 +51,7 @@ public partial class GameMode
             return;
         }
         inputFrame?.SetActive(true);
+        portraitBoard?.GameObject.SetActive(true);
         gameTimeBoard?.Open();
         gameScore?.Open();
         if (SkillSystem.Instance is { } skills) gameUseSkillBoard?.Open(skills.useSkills);
@@ -69,6 +70,7 @@ public partial class GameMode
         gameScore?.Close();
         inGameGuide?.HidePointers();
         gameUseSkillBoard?.Close();
+        portraitBoard?.GameObject.SetActive(false);
         inputFrame?.SetActive(false);
         dioramaController?.OnSniperZoomOut(false);
         if (gameMissionBoard != null && gameMissionBoard.GameObject.ActiveInHierarchy) gameMissionBoard.StartRoutine(gameMissionBoard.RunAllClose());
@@ -115,6 +117,8 @@ public partial class GameMode
         ResetJoystickActionTime();
         ResetPinchActionTime();
         ResetZoomActionTime();
+        offScreenIndicatorManager?.Clear();
+        gameUseSkillBoard?.Close();
         gameScore?.Close();
         gameTimeBoard?.Close();
         gameMissionBoard?.AllClose();
@@ -123,6 +127,7 @@ public partial class GameMode
         if (resultBoard != null) resultBoard.Open(gameScore, success);
         else Log.Warning("GameMode: no result board in this scene.");
         dioramaController?.scopeActionManager?.Close(false);
+        portraitBoard?.GameObject.SetActive(false);
         inputFrame?.SetActive(false);
     }
 
