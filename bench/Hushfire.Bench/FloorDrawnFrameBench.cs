@@ -17,11 +17,41 @@ namespace Hushfire.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public unsafe class FloorDrawnFrameBench
+public class FloorDrawnFrameBench
+{
+    DesktopHost host = null!;
+    FloorDrawing floor = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        BenchStage.UseTempDataFolder();
+        host = BenchStage.OpenWindow();
+        host.LoadScene(StageLauncher.Prepare(1)!);
+        host.Step(60);
+        floor = new FloorDrawing();
+    }
+
+    [Benchmark]
+    public void DrawnFrame() => floor.Draw();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        floor.Dispose();
+        host.Dispose();
+    }
+}
+
+/// <summary>
+/// Stage 1's meshes drawn with bare Raylib calls, the floor a drawn frame of the game is held against:
+/// a shadow pass from the sun into a 2048 map, then every mesh once with one lit shader that reads it.
+/// No game logic, no UI, no post-processing.
+/// </summary>
+public sealed unsafe class FloorDrawing : IDisposable
 {
     const int ShadowSize = 2048;
 
-    DesktopHost host = null!;
     readonly List<(RlMesh mesh, Matrix4x4 world, Raylib_cs.Color color)> items = new();
     Shader depth, lit;
     Material depthMaterial, litMaterial;
@@ -30,18 +60,9 @@ public unsafe class FloorDrawnFrameBench
     Matrix4x4 sunViewProj;
     int sunViewProjLoc;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>Uploads the meshes of the scene now loaded in the open window, as they stand.</summary>
+    public FloorDrawing()
     {
-        Log.ToConsole = false;
-        DataFolder.Path = Path.Combine(Path.GetTempPath(), "hushfire-bench-" + Guid.NewGuid().ToString("N"));
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null)
-            Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
-        host = DesktopHost.Open(new DesktopOptions { Scene = "", FixedTimeStep = true, Width = 1280, Height = 720, Audio = false }, out var error)
-               ?? throw new InvalidOperationException("no window: " + error);
-        host.LoadScene(StageLauncher.Prepare(1)!);
-        host.Step(60);
-
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is not { } m || m.VertexCount == 0 || m.VertexCount > ushort.MaxValue) continue;
@@ -89,9 +110,16 @@ public unsafe class FloorDrawnFrameBench
         return mesh;
     }
 
-    [Benchmark]
-    public void DrawnFrame()
+    /// <summary>One frame from where the camera the game shows on screen is now.</summary>
+    public void Draw()
     {
+        Hushfire.Engine.Camera? cam = null;
+        foreach (var c in RenderRegistry.CamerasByDepth()) if (c.TargetTexture is null && c.IsActiveAndEnabled) cam = c;
+        if (cam != null)
+        {
+            var eye = cam.Transform.Position;
+            view = new Camera3D(eye, eye + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
+        }
         Raylib.BeginTextureMode(shadowMap);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Raylib.BeginMode3D(sun);
@@ -113,14 +141,13 @@ public unsafe class FloorDrawnFrameBench
         Raylib.EndDrawing();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         foreach (var (mesh, _, _) in items) Raylib.UnloadMesh(mesh);
+        items.Clear();
         Raylib.UnloadRenderTexture(shadowMap);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(lit);
-        host.Dispose();
     }
 
     const string DepthVertex = """

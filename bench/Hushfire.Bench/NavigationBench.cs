@@ -74,7 +74,7 @@ public class CrowdBench
     int frame;
     float yard;
 
-    [Params(10, 50, 500)]
+    [Params(10, 50, 100, 250, 500)]
     public int People;
 
     [GlobalSetup]

@@ -1,4 +1,10 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Hushfire.Bench -- --filter '*'
+// dotnet run -c Release --project bench/Hushfire.Bench -- drawn-ratio [rounds] [frames a block] [idle]   (under xvfb-run)
+if (args.Length > 0 && args[0] == "drawn-ratio")
+{
+    Hushfire.Bench.DrawnRatio.Run(args.Length > 1 ? int.Parse(args[1]) : 15, args.Length > 2 ? int.Parse(args[2]) : 60, !args.Contains("idle"));
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Hushfire.Bench.FrameBench).Assembly).Run(args);

@@ -24,6 +24,7 @@ public sealed unsafe class DesktopAudioMixer : IAudioMixer, IDisposable
     }
 
     readonly Dictionary<int, Voice> voices = new();
+    readonly List<int> finished = new();
     readonly float[] mix = new float[Block * 2];
     AudioStream stream;
     int nextId;
@@ -133,7 +134,9 @@ public sealed unsafe class DesktopAudioMixer : IAudioMixer, IDisposable
                 frames -= n;
             }
         }
-        foreach (var id in voices.Where(kv => kv.Value.Done).Select(kv => kv.Key).ToList()) voices.Remove(id);
+        finished.Clear();
+        foreach (var (id, v) in voices) if (v.Done) finished.Add(id);
+        foreach (var id in finished) voices.Remove(id);
     }
 
     /// <summary>Left and right gains of a voice: its volume, and for 3D voices distance and direction.</summary>

@@ -13,6 +13,8 @@ namespace Hushfire.Engine.Desktop;
 /// </summary>
 internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
 {
+    // the extra textures of one post effect, kept from frame to frame
+    readonly List<(string name, RlTexture tex)> postExtras = new();
     readonly GpuResources gpu;
     readonly WorldRenderer world;
     readonly OutlineDrawing outlines;
@@ -264,7 +266,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
     void ReturnAll() => inUse.Clear();
 
     /// <summary>Draws a texture over the whole destination through a program, with extra textures bound.</summary>
-    void Draw(GpuProgram program, RlTexture source, GpuTarget destination, params (string name, RlTexture tex)[] extra)
+    void Draw(GpuProgram program, RlTexture source, GpuTarget destination, params ReadOnlySpan<(string name, RlTexture tex)> extra)
     {
         Raylib.BeginTextureMode(destination.AsRenderTexture);
         Rlgl.DisableDepthTest();
@@ -331,7 +333,8 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
             Draw(CopyProgram!, srcTex, copy);
             srcTex = copy.Color;
         }
-        var extra = new List<(string, RlTexture)>();
+        var extra = postExtras;
+        extra.Clear();
         if (material != null)
         {
             foreach (var (name, value) in material.Floats) program.SetDeclared(name, value);
@@ -347,7 +350,7 @@ internal sealed unsafe class FrameRenderer : IRenderBackend, IDisposable
         program.Set("_CameraNearFar", new Vector2(context.Camera.NearClipPlane, context.Camera.FarClipPlane));
         if (Resolve(context.CameraDepth) is { } d && d.HasDepth) extra.Add(("_CameraDepthTexture", d.Depth));
         if (depthNormals != null) extra.Add(("_CameraDepthNormalsTexture", depthNormals.Color));
-        Draw(program, srcTex, dst, extra.ToArray());
+        Draw(program, srcTex, dst, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(extra));
         if (copy != null) Return(copy);
     }
 

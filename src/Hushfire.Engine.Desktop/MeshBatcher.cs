@@ -17,7 +17,23 @@ internal sealed unsafe class MeshBatcher : IDisposable
     const int ChunkVertices = 16384;
     const int ChunkIndices = ChunkVertices * 6;
 
-    sealed class Chunk { public RlMesh Mesh; public int Vertices, Indices; public bool InUse; }
+    internal sealed class Chunk { public RlMesh Mesh; public int Vertices, Indices, DrawVertices, DrawTriangles; public bool InUse; }
+
+    /// <summary>One mesh of a batch and where it stood when joined.</summary>
+    public readonly record struct Source(EMesh Mesh, int Version, Matrix4x4 World);
+
+    /// <summary>
+    /// A batch kept on the GPU from frame to frame: what it was joined from, and the chunks that hold it.
+    /// Drawn again as it is while the same meshes stand in the same places.
+    /// </summary>
+    public sealed class Kept
+    {
+        internal readonly List<Chunk> Chunks = new();
+        internal readonly List<Source> Sources = new();
+        internal int Used;
+        internal int LastFrame;
+        internal bool Built;
+    }
 
     readonly List<Chunk> chunks = new();
     readonly Vector3[] pos = new Vector3[ChunkVertices];
@@ -28,6 +44,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     int vertices, indices;
     bool normals;
     Action<RlMesh>? draw;
+    Kept? into;
 
     public static bool Joinable(EMesh m) => m.VertexCount <= MaxSourceVertices && m.Triangles.Length <= MaxSourceVertices * 6;
 
@@ -38,11 +55,52 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>Starts a batch that hands each full chunk to <paramref name="drawChunk"/>.</summary>
-    public void Begin(bool withNormals, Action<RlMesh> drawChunk)
+    public void Begin(bool withNormals, Action<RlMesh> drawChunk) => Begin(withNormals, drawChunk, null);
+
+    /// <summary>Starts a batch; with <paramref name="keep"/> its chunks are that kept batch's, built anew.</summary>
+    public void Begin(bool withNormals, Action<RlMesh> drawChunk, Kept? keep)
     {
         normals = withNormals;
         draw = drawChunk;
         vertices = indices = 0;
+        into = keep;
+        if (keep != null) { keep.Used = 0; keep.Built = true; }
+    }
+
+    /// <summary>Whether a kept batch was joined from exactly these meshes in these places, in this order.</summary>
+    public static bool Holds(Kept keep, List<Source> now)
+    {
+        if (!keep.Built || keep.Sources.Count != now.Count) return false;
+        for (int i = 0; i < now.Count; i++)
+        {
+            var a = keep.Sources[i];
+            var b = now[i];
+            if (!ReferenceEquals(a.Mesh, b.Mesh) || a.Version != b.Version || a.World != b.World) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Draws a kept batch again as it was joined.</summary>
+    public static void DrawKept(Kept keep, Action<RlMesh> drawChunk)
+    {
+        for (int i = 0; i < keep.Used; i++)
+        {
+            var c = keep.Chunks[i];
+            var mesh = c.Mesh;
+            mesh.VertexCount = c.DrawVertices;
+            mesh.TriangleCount = c.DrawTriangles;
+            drawChunk(mesh);
+        }
+    }
+
+    /// <summary>Frees a kept batch's chunks.</summary>
+    public static void Release(Kept keep)
+    {
+        foreach (var c in keep.Chunks) Raylib.UnloadMesh(c.Mesh);
+        keep.Chunks.Clear();
+        keep.Sources.Clear();
+        keep.Used = 0;
+        keep.Built = false;
     }
 
     public void Add(EMesh m, in Matrix4x4 world)
@@ -81,7 +139,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public void Flush()
     {
         if (indices == 0 || draw is null) { vertices = indices = 0; return; }
-        var chunk = Rent(vertices, indices);
+        var chunk = into != null ? RentKept(into, vertices, indices) : Rent(vertices, indices);
         var mesh = chunk.Mesh;
         fixed (Vector3* p = pos) Raylib.UpdateMeshBuffer(mesh, 0, p, vertices * sizeof(Vector3), 0);
         if (normals)
@@ -91,8 +149,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
             fixed (Raylib_cs.Color* c = col) Raylib.UpdateMeshBuffer(mesh, 3, c, vertices * 4, 0);
         }
         fixed (ushort* i = idx) Raylib.UpdateMeshBuffer(mesh, 6, i, indices * sizeof(ushort), 0);
-        mesh.TriangleCount = indices / 3;
-        mesh.VertexCount = vertices;
+        mesh.TriangleCount = chunk.DrawTriangles = indices / 3;
+        mesh.VertexCount = chunk.DrawVertices = vertices;
         draw(mesh);
         vertices = indices = 0;
     }
@@ -104,6 +162,30 @@ internal sealed unsafe class MeshBatcher : IDisposable
         foreach (var c in chunks)
             if (!c.InUse && c.Vertices >= needVertices && c.Indices >= needIndices && (best is null || c.Vertices < best.Vertices)) best = c;
         if (best != null) { best.InUse = true; return best; }
+        var chunk = NewChunk(needVertices, needIndices);
+        chunk.InUse = true;
+        chunks.Add(chunk);
+        return chunk;
+    }
+
+    /// <summary>The kept batch's next chunk, replaced by a larger one when the batch outgrew it.</summary>
+    static Chunk RentKept(Kept keep, int needVertices, int needIndices)
+    {
+        int at = keep.Used++;
+        if (at < keep.Chunks.Count)
+        {
+            var c = keep.Chunks[at];
+            if (c.Vertices >= needVertices && c.Indices >= needIndices) return c;
+            Raylib.UnloadMesh(c.Mesh);
+            return keep.Chunks[at] = NewChunk(needVertices, needIndices);
+        }
+        var fresh = NewChunk(needVertices, needIndices);
+        keep.Chunks.Add(fresh);
+        return fresh;
+    }
+
+    static Chunk NewChunk(int needVertices, int needIndices)
+    {
         int cap = 1024;
         while (cap < needVertices || cap * 6 < needIndices) cap *= 2;
         cap = Math.Min(cap, ChunkVertices);
@@ -116,9 +198,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var white = m.ColorsAs<Raylib_cs.Color>();
         white.Fill(Raylib_cs.Color.White);
         Raylib.UploadMesh(ref m, true);
-        var chunk = new Chunk { Mesh = m, Vertices = cap, Indices = cap * 6, InUse = true };
-        chunks.Add(chunk);
-        return chunk;
+        return new Chunk { Mesh = m, Vertices = cap, Indices = cap * 6 };
     }
 
     public void Dispose()

@@ -27,6 +27,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Vector4[] pointPos = new Vector4[8], pointColor = new Vector4[8], spotDir = new Vector4[8];
     readonly MeshBatcher batcher = new();
     readonly List<(EMesh mesh, Matrix4x4 world)> casters = new();
+    // lists of world matrices kept from frame to frame for the batches by mesh
+    readonly Stack<List<Matrix4x4>> spareWorlds = new();
+    readonly Dictionary<EMesh, List<Matrix4x4>> depthBatches = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<GpuProgram> prepared = new();
+    readonly Action<RlMesh> drawJoined;
+    // joined batches kept on the GPU while their meshes stay put: by camera (none for the shadow map), material and shadow receiving
+    readonly Dictionary<(ECamera? camera, EMaterial? material, bool receiveShadows), MeshBatcher.Kept> kept = new();
+    readonly List<(ECamera?, EMaterial?, bool)> unusedKept = new();
+    readonly List<MeshBatcher.Source> sources = new();
+    int frames;
 
     /// <summary>Draw calls of the last frame (for diagnostics and the benchmark).</summary>
     public int DrawCalls { get; private set; }
@@ -51,6 +61,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         this.gpu = gpu;
         rlMaterial = Raylib.LoadMaterialDefault();
+        drawJoined = DrawJoined;
     }
 
     /// <summary>Whether any point or spot light is on this frame (the surface shader's light loop costs even when empty).</summary>
@@ -109,7 +120,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             0, 0, -1f, 1);
         lightViewProj = view * proj;
 
-        shadowBatches.Clear();
+        Recycle(shadowBatches);
         casters.Clear();
         foreach (var r in RenderRegistry.Renderers)
         {
@@ -120,8 +131,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (Vector3.Distance(b.Center, centre) > radius * 1.8f + b.Extents.Length()) continue;
             var shadowMesh = Primitives.LowDetail(mesh, 3);
             if (MeshBatcher.Joinable(shadowMesh)) { casters.Add((shadowMesh, mr.LocalToWorldMatrix)); continue; }
-            if (!shadowBatches.TryGetValue(shadowMesh, out var list)) shadowBatches[shadowMesh] = list = new();
-            list.Add(mr.LocalToWorldMatrix);
+            WorldsOf(shadowBatches, shadowMesh).Add(mr.LocalToWorldMatrix);
         }
 
         Raylib.BeginTextureMode(shadowMap.AsRenderTexture);
@@ -141,9 +151,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (casters.Count > 0 && DepthProgram(false) is { } depth)
         {
             rlMaterial.Shader = depth.Shader;
-            batcher.Begin(withNormals: false, DrawJoined);
-            foreach (var (mesh, world) in casters) batcher.Add(mesh, world);
-            batcher.Flush();
+            sources.Clear();
+            foreach (var (mesh, world) in casters) sources.Add(new MeshBatcher.Source(mesh, mesh.Version, world));
+            DrawJoinedOrKept(Keep(null, null, false), withNormals: false);
         }
         Raylib.EndTextureMode();
         shadowsReady = true;
@@ -167,6 +177,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float tight = MathF.Sqrt(half * half + far * far * (tanX * tanX + tanY * tanY));
         if (tight < radius) { centre = eye + forward * mid; radius = tight; }
         return (centre, radius);
+    }
+
+    /// <summary>Empties batches by mesh, keeping their lists for the next frame.</summary>
+    void Recycle(Dictionary<EMesh, List<Matrix4x4>> batches)
+    {
+        foreach (var list in batches.Values) { list.Clear(); spareWorlds.Push(list); }
+        batches.Clear();
+    }
+
+    List<Matrix4x4> WorldsOf(Dictionary<EMesh, List<Matrix4x4>> batches, EMesh mesh)
+    {
+        if (!batches.TryGetValue(mesh, out var list)) batches[mesh] = list = spareWorlds.Count > 0 ? spareWorlds.Pop() : new();
+        return list;
     }
 
     void DrawBatch(RlMesh mesh, List<Matrix4x4> worlds, GpuProgram? single, GpuProgram? instanced)
@@ -199,9 +222,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         batcher.BeginFrame();
+        if (++frames % 60 == 0) DropUnusedKept();
         pointLights = false;
         foreach (var l in RenderRegistry.Lights)
             if (l.IsActiveAndEnabled && l.Type != LightType.Directional && l.Intensity > 0) { pointLights = true; break; }
+    }
+
+    MeshBatcher.Kept Keep(ECamera? camera, EMaterial? material, bool receiveShadows)
+    {
+        if (!kept.TryGetValue((camera, material, receiveShadows), out var k)) kept[(camera, material, receiveShadows)] = k = new MeshBatcher.Kept();
+        k.LastFrame = frames;
+        return k;
+    }
+
+    /// <summary>Draws <see cref="sources"/> joined: the kept batch again when it holds just them, else joined anew into it.</summary>
+    void DrawJoinedOrKept(MeshBatcher.Kept keep, bool withNormals)
+    {
+        if (MeshBatcher.Holds(keep, sources)) { MeshBatcher.DrawKept(keep, drawJoined); return; }
+        batcher.Begin(withNormals, drawJoined, keep);
+        foreach (var s in sources) batcher.Add(s.Mesh, s.World);
+        batcher.Flush();
+        keep.Sources.Clear();
+        keep.Sources.AddRange(sources);
+    }
+
+    /// <summary>Frees the kept batches no camera drew for a couple of seconds (another view, another scene).</summary>
+    void DropUnusedKept()
+    {
+        unusedKept.Clear();
+        foreach (var (key, k) in kept) if (frames - k.LastFrame > 120) unusedKept.Add(key);
+        foreach (var key in unusedKept)
+        {
+            MeshBatcher.Release(kept[key]);
+            kept.Remove(key);
+        }
     }
 
     /// <summary>Draws a joined chunk (already in world space) with the material set up for it.</summary>
@@ -349,8 +403,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(128, 128, 255, 255));
         var single = DepthNormalsProgram(false);
         var inst = DepthNormalsProgram(true);
-        foreach (var p in new[] { single, inst })
+        for (int k = 0; k < 2; k++)
         {
+            var p = k == 0 ? single : inst;
             if (p is null) continue;
             p.SetMatrix("viewMatrix", camera.WorldToCameraMatrix);
             p.Set("farPlane", camera.FarClipPlane);
@@ -358,10 +413,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0);
         // the alpha channel holds depth, not coverage: no blending
         Rlgl.DisableColorBlend();
-        foreach (var group in opaque.GroupBy(i => i.Mesh))
+        Recycle(depthBatches);
+        foreach (var item in opaque) WorldsOf(depthBatches, item.Mesh).Add(item.World);
+        foreach (var (mesh, worlds) in depthBatches)
         {
-            if (!gpu.TryGetMesh(group.Key, out var gm)) continue;
-            DrawBatch(gm, group.Select(i => i.World).ToList(), single, inst);
+            if (!gpu.TryGetMesh(mesh, out var gm)) continue;
+            DrawBatch(gm, worlds, single, inst);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -478,7 +535,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         GpuProgram? lastProgram = null;
         EMaterial? lastMaterial = null;
-        var prepared = new HashSet<GpuProgram>();
+        prepared.Clear();
         int i = 0;
         while (i < items.Count)
         {
@@ -507,10 +564,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 rlMaterial.Shader = surface.Shader;
                 Rlgl.SetCullFace(0);
-                batcher.Begin(withNormals: true, DrawJoined);
+                sources.Clear();
                 for (int k = i; k < j; k++)
                 {
-                    if (MeshBatcher.Joinable(items[k].Mesh)) batcher.Add(items[k].Mesh, items[k].World);
+                    if (MeshBatcher.Joinable(items[k].Mesh)) sources.Add(new MeshBatcher.Source(items[k].Mesh, items[k].Mesh.Version, items[k].World));
                     else if (gpu.TryGetMesh(items[k].Mesh, out var big))
                     {
                         Raylib.DrawMesh(big, rlMaterial, Convert.ToRl(items[k].World));
@@ -518,7 +575,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                         Triangles += big.TriangleCount;
                     }
                 }
-                batcher.Flush();
+                DrawJoinedOrKept(Keep(camera, item.Material, item.Renderer.ReceiveShadows), withNormals: true);
                 Rlgl.SetCullFace(1);
                 i = j;
                 continue;
@@ -595,6 +652,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var k in kept.Values) MeshBatcher.Release(k);
+        kept.Clear();
         batcher.Dispose();
         shadowMap?.Dispose();
         // the default material's maps belong to Raylib; only the struct goes

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hushfire.Engine;
 using Hushfire.Engine.Desktop;
 using Xunit;
@@ -116,6 +117,58 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
     static void AllOff()
     {
         foreach (var s in PostProcessProfile.Shared.Settings) s.Active = false;
+    }
+
+    [DisplayFact]
+    public void SmallMeshesDrawnTogetherShowWhereTheyAreNowAfterMovingOrGoing()
+    {
+        AllOff();
+        var cam = Camera.Main!;
+        var t = cam.Transform;
+        var green = new Material("Unlit") { Color = new Engine.Color(0.1f, 0.9f, 0.1f) };
+        GameObject Cube(string name, Vector3 at)
+        {
+            var cube = Primitives.CreateObject(PrimitiveType.Cube, name);
+            cube.Transform.Position = at;
+            cube.Transform.Rotation = t.Rotation;
+            cube.Transform.LocalScale = new Vector3(0.8f);
+            cube.GetComponent<MeshRenderer>()!.SharedMaterial = green;
+            return cube;
+        }
+        var centre = t.Position + t.Forward * 6;
+        var a = Cube("A", centre - t.Right * 1.5f);
+        var b = Cube("B", centre + t.Right * 1.5f);
+        var c = Cube("C", centre - t.Up * 1.5f);
+        bool Green(Picture p, Vector3 world)
+        {
+            var s = cam.WorldToScreenPoint(world);
+            var (r, g, bl) = p.At((int)s.X, (int)s.Y);
+            return g > 150 && r < 120 && bl < 120;
+        }
+        try
+        {
+            var before = window.Shoot(3);
+            Assert.True(Green(before, a.Transform.Position) && Green(before, b.Transform.Position) && Green(before, c.Transform.Position), "three cubes drawn");
+            // still for several frames, then one moves; still again, then another is switched off
+            window.Shoot(3);
+            var was = a.Transform.Position;
+            a.Transform.Position = centre + t.Up * 1.5f;
+            var moved = window.Shoot(1);
+            Assert.False(Green(moved, was), "the moved cube left its old place");
+            Assert.True(Green(moved, a.Transform.Position), "the moved cube is drawn at its new place");
+            window.Shoot(3);
+            b.GetComponent<MeshRenderer>()!.Enabled = false;
+            var gone = window.Shoot(1);
+            Assert.False(Green(gone, b.Transform.Position), "the switched-off cube is gone");
+            Assert.True(Green(gone, a.Transform.Position) && Green(gone, c.Transform.Position), "the other two are still drawn");
+        }
+        finally
+        {
+            EngineObject.Destroy(a);
+            EngineObject.Destroy(b);
+            EngineObject.Destroy(c);
+            window.Host.Step(1);
+        }
     }
 
     [DisplayFact]

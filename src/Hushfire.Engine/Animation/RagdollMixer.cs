@@ -83,10 +83,23 @@ public sealed class RagdollMixer : Behaviour
         if (state == AnimatedState)
         {
             if (!FollowAnimation) return;
+            // the ragdoll's bones mostly share one parent: its inverse placement is worked out once
+            Transform? parent = null;
+            Matrix4x4 toParent = default;
+            Quaternion parentTurnBack = default;
             foreach (var (animated, ragdoll) in list)
             {
                 if (animated.IsDestroyed || ragdoll.IsDestroyed) continue;
-                ragdoll.SetPositionAndRotation(animated.Position, animated.Rotation);
+                var p = ragdoll.Parent;
+                if (p is null) { ragdoll.SetPositionAndRotation(animated.Position, animated.Rotation); continue; }
+                if (p != parent)
+                {
+                    parent = p;
+                    toParent = p.WorldToLocalMatrix;
+                    parentTurnBack = Quaternion.Inverse(p.Rotation);
+                }
+                ragdoll.SetLocalPositionAndRotation(Vector3.Transform(animated.Position, toParent), parentTurnBack * animated.Rotation);
+                if (ragdoll.ChildCount > 0) parent = null; // it may be the next one's parent, or above it
             }
             return;
         }

@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnableCalled;
     internal int LoopIndex = -1;
+    internal int TickIndex = -1;
     internal List<Routine>? Routines;
     internal readonly CallbackFlags Flags;
 

@@ -9,6 +9,8 @@ namespace Hushfire.Engine;
 public static class Runtime
 {
     static readonly List<Behaviour?> behaviours = new();
+    // the behaviours with an Update, FixedUpdate or LateUpdate, in the same order: what the loop walks
+    static readonly List<Behaviour?> ticked = new();
     static readonly List<Behaviour> startQueue = new();
     static readonly List<Routine> routines = new();
     static readonly List<(EngineObject obj, double at)> pendingDestroy = new();
@@ -19,6 +21,7 @@ public static class Runtime
     static readonly List<List<Routine>> routineBatches = new();
     static int routineDepth;
     static int removedBehaviours;
+    static int removedTicked;
     static double fixedAccumulator;
 
     public static bool IsQuitting { get; private set; }
@@ -46,6 +49,8 @@ public static class Runtime
     public static void Reset(IClock? clock = null)
     {
         behaviours.Clear();
+        ticked.Clear();
+        removedTicked = 0;
         startQueue.Clear();
         routines.Clear();
         pendingDestroy.Clear();
@@ -124,10 +129,10 @@ public static class Runtime
 
     static void ForEachBehaviour(Behaviour.CallbackFlags flag, Action<Behaviour> call)
     {
-        int count = behaviours.Count;
+        int count = ticked.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = ticked[i];
             if (b is null || (b.Flags & flag) == 0 || !b.Started || !b.EnableCalled) continue;
             try { call(b); }
             catch (Exception e) { Log.Exception(e, $"{flag} of {b}"); }
@@ -182,6 +187,11 @@ public static class Runtime
             b.Awoken = true;
             b.LoopIndex = behaviours.Count;
             behaviours.Add(b);
+            if (b.Flags != Behaviour.CallbackFlags.None)
+            {
+                b.TickIndex = ticked.Count;
+                ticked.Add(b);
+            }
             try { b.CallAwake(); }
             catch (Exception e) { Log.Exception(e, $"Awake of {b}"); }
         }
@@ -321,12 +331,23 @@ public static class Runtime
                 behaviours[b.LoopIndex] = null;
                 removedBehaviours++;
             }
+            if (b.TickIndex >= 0 && b.TickIndex < ticked.Count && ticked[b.TickIndex] == b)
+            {
+                ticked[b.TickIndex] = null;
+                removedTicked++;
+            }
         }
         c.IsDestroyed = true;
     }
 
     static void CompactBehaviours()
     {
+        if (removedTicked > 0 && (removedTicked >= 64 || removedTicked * 4 >= ticked.Count))
+        {
+            ticked.RemoveAll(static b => b is null);
+            for (int i = 0; i < ticked.Count; i++) ticked[i]!.TickIndex = i;
+            removedTicked = 0;
+        }
         if (removedBehaviours < 64 && removedBehaviours * 4 < behaviours.Count) return;
         behaviours.RemoveAll(static b => b is null);
         for (int i = 0; i < behaviours.Count; i++) behaviours[i]!.LoopIndex = i;

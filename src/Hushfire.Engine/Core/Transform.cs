@@ -14,9 +14,20 @@ public class Transform : Component
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
+    int version;
+    // Dirty, and no one has read Version since it last grew: another change tells no one anything new.
+    // When this holds for a transform it holds for all its descendants, so a change stops walking there.
+    bool settled;
 
     /// <summary>Grows whenever this transform's world placement may have changed.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            for (var t = this; t != null && t.settled; t = t.parent) t.settled = false;
+            return version;
+        }
+    }
 
     /// <summary>Called each time Version grows (the physics world keeps its colliders in step with it).</summary>
     internal Action? PlacementChanged;
@@ -118,8 +129,8 @@ public class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (parent is null) SetLocalPositionAndRotation(position, rotation);
+        else SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -144,15 +155,18 @@ public class Transform : Component
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+        settled = false;
     }
 
     void MarkDirty()
     {
-        Version++;
+        if (settled) return;
+        version++;
         PlacementChanged?.Invoke();
-        if (dirty && ChildrenInternal.Count == 0) return;
         dirty = true;
-        foreach (var c in ChildrenInternal) c.MarkDirty();
+        settled = true;
+        var children = ChildrenInternal;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
         OnTransformChanged();
     }
 
@@ -225,6 +239,7 @@ public class Transform : Component
             localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
         dirty = false;
+        settled = false;
         MarkDirty();
         OnReparented(worldPositionStays);
         OnParentChanged();

@@ -90,7 +90,10 @@ internal sealed class AabbTree
     }
 
     /// <summary>Moves a leaf when its tight box left the fat one; true when the tree changed.</summary>
-    public bool Move(int id, Vector3 min, Vector3 max, float margin)
+    public bool Move(int id, Vector3 min, Vector3 max, float margin) => Move(id, min, max, margin, Vector3.Zero);
+
+    /// <summary>As <see cref="Move(int, Vector3, Vector3, float)"/>; a new fat box also reaches <paramref name="ahead"/> further on its side.</summary>
+    public bool Move(int id, Vector3 min, Vector3 max, float margin, Vector3 ahead)
     {
         ref var n = ref nodes[id];
         if (n.Min.X <= min.X && n.Min.Y <= min.Y && n.Min.Z <= min.Z && n.Max.X >= max.X && n.Max.Y >= max.Y && n.Max.Z >= max.Z)
@@ -100,8 +103,8 @@ internal sealed class AabbTree
             if (fat.X <= tight.X * 2 + 1 && fat.Y <= tight.Y * 2 + 1 && fat.Z <= tight.Z * 2 + 1) return false;
         }
         RemoveLeaf(id);
-        nodes[id].Min = min - new Vector3(margin);
-        nodes[id].Max = max + new Vector3(margin);
+        nodes[id].Min = min - new Vector3(margin) + Vector3.Min(ahead, Vector3.Zero);
+        nodes[id].Max = max + new Vector3(margin) + Vector3.Max(ahead, Vector3.Zero);
         InsertLeaf(id);
         return true;
     }

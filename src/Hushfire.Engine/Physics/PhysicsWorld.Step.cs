@@ -82,7 +82,7 @@ internal sealed partial class PhysicsWorld
 
     void ResetStepState()
     {
-        manifolds.Clear(); active.Clear(); triggerPairs.Clear(); spareTriggerPairs.Clear(); moved.Clear(); awake.Clear();
+        manifolds.Clear(); active.Clear(); activeJoints.Clear(); triggerPairs.Clear(); spareTriggerPairs.Clear(); moved.Clear(); awake.Clear();
         events.Clear(); queuedEvents.Clear(); candidates.Clear();
         triggerEpoch = 1; stepCount = 0;
         AfterStep = null;
@@ -474,14 +474,19 @@ internal sealed partial class PhysicsWorld
                 b.ApplyImpulse(p.RB, imp);
             }
         }
-        foreach (var j in joints) PrepareJoint(j, dt);
+        activeJoints.Clear();
+        foreach (var j in joints)
+        {
+            PrepareJoint(j, dt);
+            if (j.Active) activeJoints.Add(j);
+        }
         foreach (var m in active) m.Jointed = m.A.Body?.JointStamp == stepCount || m.B.Body?.JointStamp == stepCount;
         // jointed groups get the full count of passes; plain contacts converge in fewer
         int contactPasses = Math.Max(1, Settings.ContactIterations);
         int iterations = Math.Max(contactPasses, Settings.VelocityIterations);
         for (int it = 0; it < iterations; it++)
         {
-            foreach (var j in joints) if (j.Active) SolveJoint(j, dt);
+            foreach (var j in activeJoints) SolveJoint(j, dt);
             foreach (var m in active) if (it < contactPasses || m.Jointed) SolveContacts(m);
         }
         // bounce: contacts that were closing fast and pushed get the bounced speed as their goal
@@ -506,7 +511,7 @@ internal sealed partial class PhysicsWorld
         // that move the bodies in this step only
         for (int it = 0; it < Settings.PositionIterations; it++)
         {
-            foreach (var j in joints) if (j.Active) SolveJointPosition(j, dt);
+            foreach (var j in activeJoints) SolveJointPosition(j, dt);
             foreach (var m in active) SolveContactPositions(m);
         }
     }
@@ -603,12 +608,13 @@ internal sealed partial class PhysicsWorld
         for (int r = 0; r < j.RowCount; r++) previous[j.Rows[r].Kind] = j.Rows[r].Impulse;
         j.Active = false;
         j.RowCount = 0;
-        if (!j.Registered || j.Body is not { Registered: true } body || !j.IsActiveAndEnabled) return;
+        if (!j.Registered || j.Body is not { Registered: true } body) return;
         var parent = j.ConnectedBody;
         if (parent != null && (!parent.Registered || parent.IsDestroyed)) return;
         var a = parent?.State ?? BodyState.Static;
         var b = body.State;
         if (!a.Dynamic && !b.Dynamic) return;
+        if (!j.IsActiveAndEnabled) return;
         bool bAwake = b.Dynamic && body.StepStamp == stepCount;
         bool aAwake = a.Dynamic && parent!.StepStamp == stepCount;
         if (!aAwake && !bAwake) return;
@@ -811,14 +817,13 @@ internal sealed partial class PhysicsWorld
         for (int it = 0; it < JointCorrections; it++)
         {
             float worst = 0;
-            foreach (var j in joints)
-                if (j.Active) worst = MathF.Max(worst, CorrectJoint(j));
+            foreach (var j in activeJoints) worst = MathF.Max(worst, CorrectJoint(j));
             if (worst < 0.005f) break;
         }
 
-        foreach (var j in joints)
+        foreach (var j in activeJoints)
         {
-            if (!j.Active || !j.EnableProjection) continue;
+            if (!j.EnableProjection) continue;
             var body = j.Body!;
             if (body.StepStamp != stepCount || !body.State.Dynamic) continue;
             var a = j.ConnectedBody?.State;
@@ -883,7 +888,7 @@ internal sealed partial class PhysicsWorld
         if (parents.Length < n) { parents = new int[n * 2]; islandMin = new float[n * 2]; islandNoSleep = new bool[n * 2]; }
         for (int i = 0; i < n; i++) { parents[i] = i; awake[i].Island = i; }
         foreach (var m in active) Union(m.A.Body, m.B.Body);
-        foreach (var j in joints) if (j.Active) Union(j.Body, j.ConnectedBody);
+        foreach (var j in activeJoints) Union(j.Body, j.ConnectedBody);
         for (int i = 0; i < n; i++) { islandMin[i] = float.MaxValue; islandNoSleep[i] = false; }
         for (int i = 0; i < n; i++)
         {

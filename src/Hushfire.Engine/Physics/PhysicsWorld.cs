@@ -50,6 +50,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public readonly ScratchData Scratch = new();
 
     const float FatMargin = 0.1f;
+    // how many moves ahead a moving box reaches, and at most how far
+    const float LeadFactor = 4f;
+    const float MaxLead = 1f;
 
     readonly AabbTree staticTree = new();
     readonly AabbTree dynamicTree = new();
@@ -58,6 +61,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     readonly List<Collider> dirty = new();
     readonly List<Rigidbody> bodies = new();
     readonly List<CharacterJoint> joints = new();
+    // the joints this step solves, in the order of joints
+    readonly List<CharacterJoint> activeJoints = new();
     readonly HashSet<long> ignoredPairs = new();
     bool inStep;
 
@@ -338,8 +343,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 return;
             }
         }
+        var before = c.WorldShape.AabbMin + c.WorldShape.AabbMax;
         Rebuild(c);
-        if (c.ProxyId >= 0) TreeOf(c.Tree).Move(c.ProxyId, c.WorldShape.AabbMin, c.WorldShape.AabbMax, FatMargin);
+        if (c.ProxyId >= 0)
+        {
+            // the box reaches ahead along the way it moves, so a steady walk re-inserts it seldom
+            var ahead = (c.WorldShape.AabbMin + c.WorldShape.AabbMax - before) * (0.5f * LeadFactor);
+            TreeOf(c.Tree).Move(c.ProxyId, c.WorldShape.AabbMin, c.WorldShape.AabbMax, FatMargin, Vector3.Clamp(ahead, new Vector3(-MaxLead), new Vector3(MaxLead)));
+        }
         NoteMoved(c);
     }
 

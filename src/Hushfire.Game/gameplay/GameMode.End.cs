@@ -51,9 +51,9 @@ public partial class GameMode
             return;
         }
         inputFrame?.SetActive(true);
+        portraitBoard?.GameObject.SetActive(true);
         gameTimeBoard?.Open();
         gameScore?.Open();
-        StageHooks.PlayOpened?.Invoke(this);
         if (SkillSystem.Instance is { } skills) gameUseSkillBoard?.Open(skills.useSkills);
         if (!useHint && stageData is { adHintActive: true }) hintButton?.GameObject.SetActive(true);
         titleDesc?.SetActive(true);
@@ -68,8 +68,9 @@ public partial class GameMode
         ResetZoomActionTime();
         gameTimeBoard?.Close();
         gameScore?.Close();
-        StageHooks.CloseHud?.Invoke(this);
+        inGameGuide?.HidePointers();
         gameUseSkillBoard?.Close();
+        portraitBoard?.GameObject.SetActive(false);
         inputFrame?.SetActive(false);
         dioramaController?.OnSniperZoomOut(false);
         if (gameMissionBoard != null && gameMissionBoard.GameObject.ActiveInHierarchy) gameMissionBoard.StartRoutine(gameMissionBoard.RunAllClose());
@@ -87,7 +88,7 @@ public partial class GameMode
         IsGameFinished = true;
         DioramaSound.Instance?.FadeOutSoundBGM(3f);
         StartRoutine(EndRoutine(success));
-        if (success && StageHooks.IsTutorial()) SniperKit.LocalFile.Instance?.TutorialComplete();
+        if (success && TutorialImpl.Instance != null) SniperKit.LocalFile.Instance?.TutorialComplete();
         if (success && SimpleIntro.Instance is { } intro && stageData != null) intro.StageCleared(stageData.Index);
         if (stageData != null)
         {
@@ -116,6 +117,8 @@ public partial class GameMode
         ResetJoystickActionTime();
         ResetPinchActionTime();
         ResetZoomActionTime();
+        offScreenIndicatorManager?.Clear();
+        gameUseSkillBoard?.Close();
         gameScore?.Close();
         gameTimeBoard?.Close();
         gameMissionBoard?.AllClose();
@@ -124,6 +127,7 @@ public partial class GameMode
         if (resultBoard != null) resultBoard.Open(gameScore, success);
         else Log.Warning("GameMode: no result board in this scene.");
         dioramaController?.scopeActionManager?.Close(false);
+        portraitBoard?.GameObject.SetActive(false);
         inputFrame?.SetActive(false);
     }
 

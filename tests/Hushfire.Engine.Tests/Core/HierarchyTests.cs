@@ -110,6 +110,49 @@ public class HierarchyTests : EngineTest
         Assert.False(drop.IsAlive());
     }
 
+    [Fact]
+    public void ADescendantHearsOfEveryMoveAboveItOnceItWasLookedAt()
+    {
+        var root = new GameObject("Root");
+        var mid = Child(root, "Mid");
+        var leaf = Child(mid, "Leaf");
+        int heard = 0;
+        leaf.Transform.PlacementChanged += () => heard++;
+
+        int v0 = leaf.Transform.Version;
+        root.Transform.Position = new Vector3(1, 0, 0);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0); // nobody looked at the leaf in between: old news
+        Assert.Equal(1, heard);
+        int v1 = leaf.Transform.Version;
+        Assert.True(v1 > v0);
+
+        // its version was read: the next move above it is news again, and again after a placement read
+        root.Transform.Position = new Vector3(2, 0, 0);
+        Assert.Equal(2, heard);
+        Assert.True(leaf.Transform.Version > v1);
+        AssertNear(new Vector3(2, 1, 0), leaf.Transform.Position);
+        mid.Transform.LocalPosition = new Vector3(0, 2, 0);
+        Assert.Equal(3, heard);
+        AssertNear(new Vector3(2, 2, 0), leaf.Transform.Position);
+
+        // a read of the middle one alone is not a read of the leaf, whose last move nobody has seen
+        int v3 = leaf.Transform.Version;
+        mid.Transform.LocalPosition = new Vector3(0, 3, 0);
+        _ = mid.Transform.Version;
+        root.Transform.Position = new Vector3(3, 0, 0);
+        Assert.Equal(4, heard);
+        Assert.True(leaf.Transform.Version > v3);
+        AssertNear(new Vector3(3, 3, 0), leaf.Transform.Position);
+
+        // a leaf moved onto a new parent that had moved unseen hears of it
+        var other = new GameObject("Other");
+        other.Transform.Position = new Vector3(0, 0, 5);
+        leaf.Transform.SetParent(other.Transform, false);
+        Assert.Equal(5, heard);
+        other.Transform.Position = new Vector3(0, 0, 6);
+        AssertNear(new Vector3(0, 0, 6), leaf.Transform.Position);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

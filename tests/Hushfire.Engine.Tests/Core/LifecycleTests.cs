@@ -149,6 +149,38 @@ public class LifecycleTests : EngineTest
         Host.Step();
         Assert.Empty(Take());
     }
+    sealed class Quiet : Behaviour { }
+
+    [Fact]
+    public void UpdatesKeepTheirOrderAmongQuietBehavioursAsManyAreDestroyed()
+    {
+        // behaviours without an update between ones with, most of both destroyed over a few frames
+        var probes = new List<LifecycleProbe>();
+        var quiet = new List<Quiet>();
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("G" + i);
+            quiet.Add(go.AddComponent<Quiet>());
+            if (i % 2 == 0) { var p = go.AddComponent<LifecycleProbe>(); p.label = "p" + i; probes.Add(p); }
+        }
+        Host.Step();
+        var all = probes.ToArray();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int k = round; k < all.Length; k += 3) EngineObject.Destroy(all[k]);
+            for (int k = round; k < quiet.Count; k += 4) EngineObject.Destroy(quiet[k]);
+            Host.Step();
+            Take();
+            Host.Step();
+            var alive = all.Where(p => !p.IsDestroyed).Select(p => p.label + ":Update");
+            Assert.Equal(alive, Take().Where(e => e.EndsWith(":Update")));
+        }
+        Assert.All(all, p => Assert.True(p.IsDestroyed));
+        var late = new GameObject("Late").AddComponent<LifecycleProbe>();
+        late.label = "late";
+        Host.Step(2);
+        Assert.Contains("late:Update", Take());
+    }
 }
 
 public class RoutineTests : EngineTest
@@ -266,6 +298,7 @@ public class RoutineTests : EngineTest
         public int Count;
         protected override void FixedUpdate() => Count++;
     }
+
 }
 
 public class ContentLoaderTests : EngineTest
