@@ -26,7 +26,8 @@ public enum NavMeshPathStatus
 /// <summary>A path over the navigation mesh as its corner points, start and end included.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = new();
+    // room for the corners of most paths, so a walker's next path seldom grows the list
+    internal readonly List<Vector3> CornerList = new(16);
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
