@@ -147,9 +147,9 @@ def layer17():
              tasks=[L.task("OfficerLook", "SetYAxisTask", angle=135)])
     crowd(L, "Commuter", grid(7.4, 4.8, 4, 2, 0.9, 0.8, 200, 8) + grid(-9.5, -4.8, 4, 2, -0.9, -0.8, 40, 8), 6, 5,
           ["#8A4A3A", "#3A5A8A", "#6A8A3A", "#8A3A6A", "#C8A05A", "#5AC8C8", "#A0A0A8"])
-    taxi, taxi_path = vehicle(L, "Taxi", "#E8B41A", [(24, 0, -2), (24, 0, 2), (-24, 0, 2), (-24, 0, -2)], (-18, 0, -2), 90, 5.0, taxi=True)
-    saloon, saloon_path = vehicle(L, "Saloon", "#2A3A6A", [(-2, 0, -24), (2, 0, -24), (2, 0, 24), (-2, 0, 24)], (-2, 0, 16), 180, 4.2)
-    zone = camera_zone(L, "SouthView", "green", (0, 20, -34), (32, 26, 16), f"StagesEx/17/Taxi")
+    taxi, taxi_path = vehicle(L, "Taxi", "#E8B41A", [(24, 0, -2), (24, 0, 2), (-24, 0, 2), (-24, 0, -2)], (-18, 0, -2), 90, 3.6, taxi=True)
+    saloon, saloon_path = vehicle(L, "Saloon", "#2A3A6A", [(-2, 0, -24), (2, 0, -24), (2, 0, 24), (-2, 0, 24)], (-2, 0, 16), 180, 3.2)
+    zone = camera_zone(L, "NorthEastView", "green", (22, 21, 22), (16, 22, 16), "StagesEx/17/Taxi")
     return L.build(taxi, saloon, obj("CarPaths", children=[taxi_path, saloon_path]), obj("Rush", comps=[{"type": "StageLogic44"}]), *zone)
 
 
@@ -274,26 +274,26 @@ def gas_bottle():
 
 
 def layer20():
-    """The gala: four targets about the hotel and the crossing, their watchers, and the witness the police walk to the tower."""
+    """The gala night: four targets about the hotel and the crossing, their watchers, the witness the police walk to the tower, and the premiere's crowd going home."""
     L = Layer("20")
     L.person("Target_Boss", (-15.0, 0.16, 5.6), 160, "Target", "#1A1A1E", "#1A1A1E", health=20, style="Jacket", hat=False,
              tasks=[L.talk("Target_Boss")])
-    L.person("Target_Driver", (-11.4, 0.16, 5.0), 200, "Target", "#2A2A30", "#1E1E24", health=20, style="Uniform", hat=True,
+    L.person("Target_Driver", (-13.2, 0.16, 4.3), 200, "Target", "#2A2A30", "#1E1E24", health=20, style="Uniform", hat=True,
              tasks=[L.flag("Target_Driver", "isStanding")])
     L.person("Target_Lieutenant", (13.5, ROOF, 11.5), 180, "Target", "#6A2A2A", "#24242A", health=20, style="Jacket",
              tasks=[L.loop("Target_Lieutenant", 0.6, (12, ROOF, 11.5), (15, ROOF, 11.5))])
     L.person("Target_Late", (17, 0.16, -5.6), -90, "Target", "#3A6A8A", "#24242A", health=20, style="Jacket",
-             tasks=[L.walk("Target_Late", 1.1, (8, 0, -5.6), (6, 0, -2), (-6.4, 0, 2.0), (-9.5, 0, 5.6)), L.talk("Target_Late")])
+             tasks=[L.walk("Target_Late", 1.1, (8, 0, -5.6), (6, 0, -2), (-6.4, 0, 2.0), (-12.8, 0, 0.6), (-16.2, 0, 0.6)), L.talk("Target_Late")])
     next(p for p in L.people if p["name"] == "Target_Late")["active"] = False
-    L.person("WatchHotel", (-9.0, 0.16, 5.8), -150, "Watch", *SUITS, style="Jacket", hat=False, viewDistance=14, viewAngle=100,
-             fovDraw=True, tasks=[L.task("WatchHotelLook", "SetYAxisTask", angle=-150)])
+    L.person("WatchHotel", (-17.6, 0.16, 5.4), 150, "Watch", *SUITS, style="Jacket", hat=False, viewDistance=14, viewAngle=100,
+             fovDraw=True, tasks=[L.task("WatchHotelLook", "SetYAxisTask", angle=150)])
     L.person("WatchRoof", (11, ROOF, 8.4), -140, "Watch", *SUITS, style="Jacket", hat=False, viewDistance=14, viewAngle=90,
              fovDraw=True, tasks=[L.task("WatchRoofLook", "SetYAxisTask", angle=-140)])
     L.person("Witness", (6.4, 0.16, 16), 180, "Protect", "#E8D8B8", "#3A3A44", health=10, style="Jacket", hat=False,
              tasks=[L.wait("Witness", 5), L.walk("Witness", 0.7, (6.4, 0, 6.4), (6.4, 0, -6.2), (13, 0, -6.4)), L.flag("Witness", "isStanding")])
     L.person("Escort", (5.4, 0.16, 16.8), 180, "Police", *POLICE, viewDistance=12, viewAngle=80, fovDraw=True,
              tasks=[L.wait("Escort", 5), L.walk("Escort", 0.7, (5.4, 0, 6.8), (5.4, 0, -5.4), (14, 0, -5.4))])
-    crowd(L, "Guest", grid(-17.2, 4.8, 9, 3, 0.7, 0.5, 180, 26), 15, 4,
+    crowd(L, "Guest", grid(-17.4, -6.9, 8, 4, 0.68, 0.6, 10, 30), 15, 3.2,
           ["#E8C85A", "#C83A5A", "#3A5AC8", "#E8E8E8", "#5AC8A0", "#A05AC8", "#1E1E24", "#C8885A"], styles=("Dress", "Jacket", "Dress", "Casual"))
     arrivals = obj("Arrivals", comps=[{"type": "StageLogic46", "targets": ["StagesEx/20/Target_Late"], "spawnTime": [20]}])
     ending = obj("Ending", comps=[{"type": "StageLogic49", "lastBoss": "StagesEx/20/Witness"}])
