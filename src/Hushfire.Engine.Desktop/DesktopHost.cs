@@ -271,6 +271,7 @@ public sealed class DesktopHost : IDisposable, IScriptTarget
     void IScriptTarget.Wheel(float delta) => Input.AddWheel(delta);
     void IScriptTarget.KeyDown(Key key) => Input.KeyDown(key);
     void IScriptTarget.KeyUp(Key key) => Input.KeyUp(key);
+    void IScriptTarget.TypeText(string text) => Input.TypeText(text);
     void IScriptTarget.Screenshot(string fileName) => pendingShots.Add(fileName);
     void IScriptTarget.Quit() => quit = true;
 

@@ -7,7 +7,7 @@ namespace Hushfire.Engine.Desktop;
 
 /// <summary>
 /// The engine's input source on the desktop: the left mouse button as finger 0, real touch points,
-/// the wheel as a two-finger pinch around the pointer, the right button and the keys. A script,
+/// the wheel as a two-finger pinch around the pointer, the right button, the keys and typed characters. A script,
 /// when one runs, drives the pointer, wheel and keys instead of the devices. Positions are in the
 /// engine's screen convention (origin bottom left, Y up).
 /// </summary>
@@ -19,11 +19,14 @@ public sealed class DesktopInput : IInputSource
     public const float PinchStep = 24f, PinchStart = 200f;
     /// <summary>Frames without wheel movement before the pinch lifts.</summary>
     public const int PinchIdleFrames = 6;
+    /// <summary>Typed characters read in one frame at most.</summary>
+    public const int MaxCharsPerFrame = 64;
 
     bool scriptPointerDown;
     Vector2 scriptPointer;
     float scriptWheel;
     readonly HashSet<EKey> scriptKeys = new();
+    readonly System.Text.StringBuilder scriptText = new();
 
     // the wheel's pinch
     bool pinching;
@@ -47,6 +50,7 @@ public sealed class DesktopInput : IInputSource
     public void AddWheel(float d) => scriptWheel += d;
     public void KeyDown(EKey key) => scriptKeys.Add(key);
     public void KeyUp(EKey key) => scriptKeys.Remove(key);
+    public void TypeText(string text) => scriptText.Append(text);
 
     /// <summary>Whether the script's finger is down (tests).</summary>
     public bool ScriptPointerDown => scriptPointerDown;
@@ -74,6 +78,13 @@ public sealed class DesktopInput : IInputSource
             }
             foreach (var (rl, key) in KeyMap)
                 if (d.IsKeyDown(rl) || d.IsKeyPressed(rl)) frame.Keys.Add(key);
+            // the window queues typed characters; a bounded read, in case it never says it is empty
+            for (int i = 0; i < MaxCharsPerFrame; i++)
+            {
+                int c = d.CharPressed();
+                if (c <= 0) break;
+                if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) frame.Text.Append(char.ConvertFromUtf32(c));
+            }
         }
         else
         {
@@ -81,8 +92,10 @@ public sealed class DesktopInput : IInputSource
             down = scriptPointerDown;
             wheel = scriptWheel;
             frame.Keys.UnionWith(scriptKeys);
+            frame.Text.Append(scriptText);
         }
         scriptWheel = 0;
+        scriptText.Clear();
         scriptKeys.Remove(EKey.None);
         frame.MousePosition = pointer;
         if (down)
@@ -130,7 +143,7 @@ public sealed class DesktopInput : IInputSource
         list.AddRange(new[]
         {
             (KeyboardKey.Up, EKey.UpArrow), (KeyboardKey.Down, EKey.DownArrow), (KeyboardKey.Left, EKey.LeftArrow), (KeyboardKey.Right, EKey.RightArrow),
-            (KeyboardKey.Space, EKey.Space), (KeyboardKey.Escape, EKey.Escape), (KeyboardKey.Enter, EKey.Enter), (KeyboardKey.Tab, EKey.Tab),
+            (KeyboardKey.Space, EKey.Space), (KeyboardKey.Escape, EKey.Escape), (KeyboardKey.Enter, EKey.Enter), (KeyboardKey.KpEnter, EKey.Enter), (KeyboardKey.Tab, EKey.Tab),
             (KeyboardKey.Backspace, EKey.Backspace), (KeyboardKey.Delete, EKey.Delete), (KeyboardKey.Insert, EKey.Insert), (KeyboardKey.Home, EKey.Home),
             (KeyboardKey.End, EKey.End), (KeyboardKey.PageUp, EKey.PageUp), (KeyboardKey.PageDown, EKey.PageDown),
             (KeyboardKey.LeftShift, EKey.LeftShift), (KeyboardKey.RightShift, EKey.RightShift), (KeyboardKey.LeftControl, EKey.LeftControl),
@@ -167,6 +180,8 @@ internal interface IDevices
     bool IsButtonPressed(Raylib_cs.MouseButton button);
     bool IsKeyDown(KeyboardKey key);
     bool IsKeyPressed(KeyboardKey key);
+    /// <summary>The next character (a code point) typed since the last frame; 0 when there is none.</summary>
+    int CharPressed();
     int TouchId(int index);
     Vector2 TouchPosition(int index);
 }
@@ -180,6 +195,7 @@ sealed class RaylibDevices : IDevices
     public bool IsButtonPressed(Raylib_cs.MouseButton button) => Raylib.IsMouseButtonPressed(button);
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
     public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+    public int CharPressed() => Raylib.GetCharPressed();
     public int TouchId(int index) => Raylib.GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index);
 }

@@ -12,6 +12,8 @@ public interface IScriptTarget
     void Wheel(float delta);
     void KeyDown(Key key);
     void KeyUp(Key key);
+    /// <summary>Types the characters in the next frame.</summary>
+    void TypeText(string text);
     /// <summary>Saves the picture of this frame once it is drawn (headless: a log line).</summary>
     void Screenshot(string fileName);
     void Quit();
@@ -19,14 +21,15 @@ public interface IScriptTarget
 
 /// <summary>
 /// Plays a script, one command a line: wait 2s | wait 30f | down X Y | move X Y | up | tap X Y |
-/// wheel D | key K | hold K | release K | shot NAME.png | quit. Coordinates are engine screen pixels
-/// (origin bottom left, Y up). Blank lines and lines starting with # are skipped; a bad line is
-/// logged with its number and skipped. A tap or key press lasts one frame, and the next command
-/// comes a frame after the release.
+/// wheel D | key K | hold K | release K | type TEXT | shot NAME.png | quit. Coordinates are engine
+/// screen pixels (origin bottom left, Y up). Blank lines and lines starting with # are skipped; a bad
+/// line is logged with its number and skipped. A tap or key press lasts one frame, and the next command
+/// comes a frame after the release; typed text (the rest of the line, spaces kept) arrives in one frame,
+/// and the next command comes a frame later.
 /// </summary>
 public sealed class ScriptRunner
 {
-    public enum Op { WaitSeconds, WaitFrames, Down, Move, Up, Tap, Wheel, Key, Hold, Release, Shot, Quit }
+    public enum Op { WaitSeconds, WaitFrames, Down, Move, Up, Tap, Wheel, Key, Hold, Release, Type, Shot, Quit }
 
     public readonly record struct Command(Op Op, int Line, float X = 0, float Y = 0, string Text = "", Key Key = Key.None);
 
@@ -135,6 +138,11 @@ public sealed class ScriptRunner
                     return new Command(op == "key" ? Op.Key : op == "hold" ? Op.Hold : Op.Release, n, Key: key);
                 error = p.Length == 2 ? $"unknown key '{p[1]}'" : $"{op} needs one key";
                 return null;
+            case "type":
+                // the text is everything after the command and one space, kept as written
+                if (p.Length > 1) return new Command(Op.Type, n, Text: line[(line.IndexOfAny(new[] { ' ', '\t' }) + 1)..]);
+                error = "type needs the text to type";
+                return null;
             case "shot":
                 if (p.Length == 2 && p[1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                     && p[1].IndexOfAny(new[] { '/', '\\' }) < 0 && !p[1].StartsWith('.'))
@@ -190,6 +198,9 @@ public sealed class ScriptRunner
                     var k = c.Key;
                     pendingRelease = t => t.KeyUp(k);
                     return;
+                case Op.Type:
+                    target.TypeText(c.Text);
+                    return;
                 case Op.Shot: target.Screenshot(c.Text); break;
                 case Op.Quit:
                     QuitRequested = true;
@@ -212,6 +223,7 @@ public sealed class HeadlessScriptTarget : IScriptTarget
     public void Wheel(float delta) => Input.AddWheel(delta);
     public void KeyDown(Key key) => Input.KeyDown(key);
     public void KeyUp(Key key) => Input.KeyUp(key);
+    public void TypeText(string text) => Input.TypeText(text);
     public void Screenshot(string fileName) => Log.Info($"Screenshot '{fileName}' skipped: headless runs draw nothing.");
     public void Quit() => QuitRequested = true;
 

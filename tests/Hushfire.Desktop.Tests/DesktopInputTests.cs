@@ -22,6 +22,8 @@ public sealed class DesktopInputTests
         public bool IsButtonPressed(Raylib_cs.MouseButton button) => Pressed.Contains(button);
         public bool IsKeyDown(KeyboardKey key) => KeysDown.Contains(key);
         public bool IsKeyPressed(KeyboardKey key) => KeysPressed.Contains(key);
+        public readonly Queue<int> Typed = new();
+        public int CharPressed() => Typed.Count > 0 ? Typed.Dequeue() : 0;
         public int TouchId(int index) => 0;
         public Vector2 TouchPosition(int index) => Vector2.Zero;
     }
@@ -48,5 +50,24 @@ public sealed class DesktopInputTests
         devices.Pressed.Clear();
         devices.KeysPressed.Clear();
         Assert.Equal((false, false, false, false), Poll(input));
+    }
+
+    [Fact]
+    public void TypedCharactersArriveAsTextOnceAndBadCodePointsAreDropped()
+    {
+        var devices = new Devices();
+        var input = new DesktopInput { UseDevices = true, Devices = devices };
+        foreach (var c in new[] { 'a', 0x1F600, 0xD800, 0x110000, 'ß' }) devices.Typed.Enqueue(c);
+        var frame = new InputFrame();
+        input.Poll(frame);
+        Assert.Equal("a\U0001F600ß", frame.Text.ToString());
+        frame.Clear();
+        input.Poll(frame);
+        Assert.Equal("", frame.Text.ToString());
+
+        // a window that never runs dry is read a frame's worth at a time
+        for (int i = 0; i < DesktopInput.MaxCharsPerFrame * 2; i++) devices.Typed.Enqueue('x');
+        input.Poll(frame);
+        Assert.Equal(DesktopInput.MaxCharsPerFrame, frame.Text.Length);
     }
 }

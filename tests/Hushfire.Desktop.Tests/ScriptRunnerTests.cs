@@ -34,6 +34,7 @@ public sealed class ScriptRunnerTests : IDisposable
         public void Wheel(float d) => Note($"wheel {d}");
         public void KeyDown(Key k) => Note($"hold {k}");
         public void KeyUp(Key k) => Note($"release {k}");
+        public void TypeText(string t) => Note($"type [{t}]");
         public void Screenshot(string f) => Note($"shot {f}");
         public void Quit() => Note("quit");
     }
@@ -98,6 +99,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("quit now", "quit takes nothing")]
     [InlineData("wait 99999999999f", "at most 86400s")]
     [InlineData("wait 86401s", "at most 86400s")]
+    [InlineData("type", "type needs the text")]
     public void BadLinesAreLoggedWithTheirNumberAndSkipped(string line, string reason)
     {
         var script = ScriptRunner.Parse("tap 1 1\n" + line + "\nquit", "test.txt");
@@ -144,6 +146,27 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Contains("Ended 320,180", seen);
         Assert.Contains("key Space", seen);
         Assert.Contains(logs.Lines, l => l.Contains("Screenshot 'x.png' skipped"));
+    }
+
+    [Fact]
+    public void TypedTextKeepsItsSpacesAndReachesTheEnginesInputInOneFrame()
+    {
+        Assert.Equal(new[] { "0:type [ann  lee <b>]", "1:hold Enter", "2:release Enter" }, Play("type ann  lee <b>\nkey enter", 4));
+
+        var typed = new List<string>();
+        var watcher = new GameObject("Watcher").AddComponent<TypingWatcher>();
+        watcher.Seen = typed;
+        HeadlessScriptTarget.Run(host, ScriptRunner.Parse("type Ann Lee\nwait 2f\ntype ü\nquit"));
+        Assert.Equal(new[] { "Ann Lee", "ü" }, typed);
+    }
+
+    sealed class TypingWatcher : Behaviour
+    {
+        public List<string> Seen = null!;
+        protected override void Update()
+        {
+            if (Input.InputString.Length > 0) Seen.Add(Input.InputString);
+        }
     }
 
     [Fact]

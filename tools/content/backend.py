@@ -31,6 +31,12 @@ def stage(s):
     }
 
 
+# category id, item class, gold price; the starting weapon is free
+WEAPONS = (("AWP", "Sniper", 0), ("Rifle", "Rifle", 2000))
+# gold for each upgrade, from level 1 up
+UPGRADE_COSTS = {"AWP": [300, 600, 1200, 2400], "Rifle": [400, 800, 1600, 3200]}
+
+
 def main():
     with open(ASSET, encoding="utf-8") as f:
         asset = json.load(f)
@@ -59,15 +65,19 @@ def main():
     })
 
     weapons = []
-    for category, cls, price, upgrade in (("AWP", "Sniper", 0, "300;600;1200;2400"),
-                                          ("Rifle", "Rifle", 2000, "400;800;1600;3200")):
+    for category, cls, price in WEAPONS:
+        levels = sorted(i["level"] for i in asset["itemDatas"] if i.get("categoryID") == category)
+        costs = UPGRADE_COSTS[category]
+        # one cost for each step up to the weapon's top level in the data asset
+        if levels != list(range(1, len(levels) + 1)) or len(costs) != len(levels) - 1:
+            raise SystemExit(f"{category}: levels {levels} do not match the upgrade costs {costs}")
         item = next(i for i in asset["itemDatas"] if i.get("categoryID") == category)
         weapons.append({
             "itemId": category,
             "itemClass": cls,
             "displayName": item.get("itemName", category),
             "prices": {"GD": price},
-            "customData": {"Upgrade": upgrade},
+            "customData": {"Upgrade": ";".join(str(c) for c in costs)},
         })
     golds = [
         {"itemId": "GOLD_%03d" % n, "itemClass": "Gold", "displayName": "ID_GOLD_PACK_%03d" % n,

@@ -5,6 +5,7 @@ from scenekit import obj, rect, ui, image, text, write
 from stage_fx import source
 from stage_town import town
 from hud import icon
+from stage_hud import localised
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "LobbyScene.scene.json")
 TITLE = os.path.join(os.path.dirname(__file__), "..", "..", "content", "backend", "title.json")
@@ -94,13 +95,22 @@ def top_bar():
         panel("GoldPill", rect((1, 0.5, 1, 0.5), pos=(-150, 0), size=(240, 56)), color="#05080CB0", radius=28, children=[
             ui("Coin", rect((0, 0.5, 0, 0.5), pos=(34, 0), size=(40, 40)), comps=[icon("Coin", GOLD)]),
             label("Gold", rect((0, 0, 1, 1), pos=(16, 0), size=(-72, 0)), "0", 28, color=GOLD, align="MiddleRight", style="Bold"),
+            gold_plus(),
         ]),
         label("Brand", rect((0.5, 0.5, 0.5, 0.5), pos=(0, 0), size=(300, 50)), "HUSHFIRE", 34, color="#E8ECF2", style="Bold"),
     ])
 
 
-def menu_button(name, x, caption):
-    return ui(name, rect((0.5, 0.5, 0.5, 0.5), pos=(x, 0), size=(224, 66)), comps=[image("#00000001"), {"type": "Button"}], children=[
+def gold_plus():
+    """The plus beside the gold balance, which opens the goods."""
+    return ui("PlusButton", rect((0, 0.5, 0, 0.5), pos=(-30, 0), size=(44, 44)), comps=[image(ACCENT, shape="Circle"), {"type": "Button"}], children=[
+        ui("Bar", rect(size=(22, 6)), comps=[image("#FFFFFF", raycast=False)]),
+        ui("Post", rect(size=(6, 22)), comps=[image("#FFFFFF", raycast=False)]),
+    ])
+
+
+def menu_button(name, x, caption, width=196):
+    return ui(name, rect((0.5, 0.5, 0.5, 0.5), pos=(x, 0), size=(width, 66)), comps=[image("#00000001"), {"type": "Button"}], children=[
         ui("On", stretch(), comps=[image(BLUE, shape="RoundedRectangle", radius=16, raycast=False)]),
         ui("Off", stretch(), comps=[image("#232A35", shape="RoundedRectangle", radius=16, raycast=False)]),
         label("Text", stretch(), caption, 26, style="Bold"),
@@ -109,11 +119,12 @@ def menu_button(name, x, caption):
 
 def bottom_bar():
     return ui("BottomBar", rect((0, 0, 1, 0), size=(0, 96), pivot=(0.5, 0)), comps=[image("#0C1018D0", raycast=False), {"type": "BottomMenuPanel"}], children=[
-        menu_button("HomeButton", -480, "HOME"),
-        menu_button("StageButton", -240, "STAGES"),
-        menu_button("MissionButton", 0, "MISSIONS"),
-        menu_button("RankButton", 240, "RANKING"),
-        menu_button("OptionButton", 480, "OPTIONS"),
+        menu_button("HomeButton", -525, "HOME"),
+        menu_button("StageButton", -315, "STAGES"),
+        menu_button("ShopButton", -105, "SHOP"),
+        menu_button("MissionButton", 105, "MISSIONS"),
+        menu_button("RankButton", 315, "RANKING"),
+        menu_button("OptionButton", 525, "OPTIONS"),
     ])
 
 
@@ -236,8 +247,9 @@ def shell():
             "optionLayout": S + "Layouts/Options", "rankLayout": S + "Layouts/Rank",
             "missionLayout": S + "Layouts/Missions",
             "layoutMovement": "CenterScale", "topLayout": S + "TopBar", "bottomLayout": S + "BottomBar"}
+    comp.update(shop_links())
     return ui("Shell", stretch(), comps=[comp], children=[
-        ui("Layouts", stretch(), children=[home(), stage_select(), missions(), rank(), options()]),
+        ui("Layouts", stretch(), children=[home(), stage_select(), missions(), rank(), options(), shop(), goods()]),
         top_bar(), bottom_bar(),
     ])
 
@@ -422,6 +434,153 @@ def options():
     return ui("Options", stretch(), active=False, comps=[comp], children=[main, languages, credits])
 
 
+# ---- weapon shop and goods ----
+
+SHOP = S + "Layouts/Shop/"
+GOODS = S + "Layouts/Goods/"
+STAT_BLOCKS = 15
+# the action states' sounds: (clip, volume)
+SHOP_SOUNDS = {"BuyState": ("GoldDrop", 0.8), "UpgradeState": ("SkillOn", 0.8)}
+
+
+def caption(name, r, key, english, size=24, color="#FFFFFF", align="MiddleCenter", style="Bold", min_size=12):
+    """A localised caption that shrinks to fit its rect."""
+    t = text(english, size, color=color, align=align, style=style)
+    t.update({"resizeTextForBestFit": True, "resizeTextMinSize": min_size, "resizeTextMaxSize": size})
+    return ui(name, r, comps=[t, {"type": "TextLocaliserUI", "key": key}])
+
+
+def fill(name, color, radius=16, children=None, active=True, r=None, comps=None):
+    return ui(name, r or stretch(), active=active, comps=[image(color, shape="RoundedRectangle", radius=radius, raycast=False)] + (comps or []),
+              children=children)
+
+
+def price_tag(name, r, size=28):
+    """A coin and an amount beside it."""
+    return ui("Price", r, children=[
+        ui("Coin", rect((0, 0.5, 0, 0.5), pos=(18, 0), size=(32, 32)), comps=[icon("Coin", GOLD)]),
+        label(name, rect((0, 0, 1, 1), pos=(22, 0), size=(-44, 0)), "0", size, color=GOLD, align="MiddleLeft", style="Bold"),
+    ])
+
+
+def stat_row(name, y, key, english, color):
+    p = SHOP + "Info/" + name + "/"
+    blocks = [ui("Block%02d" % k, rect((0, 0.5, 0, 0.5), pos=(10 + 21 * k, 0), size=(17, 22)),
+                 children=[ui("Fill", stretch(), comps=[image(color, shape="RoundedRectangle", radius=4, raycast=False)])])
+              for k in range(STAT_BLOCKS)]
+    return ui(name, rect((0.5, 1, 0.5, 1), pos=(0, y), size=(470, 36)),
+              comps=[{"type": "StatItem", "blocks": p + "Blocks", "color": color}], children=[
+        caption("Caption", rect((0, 0.5, 0, 0.5), pos=(70, 0), size=(140, 32)), key, english, 20, color=MUTED, align="MiddleLeft"),
+        ui("Back", rect((1, 0.5, 1, 0.5), pos=(-164, 0), size=(328, 30)), comps=[image("#0B0F15", shape="RoundedRectangle", radius=8, raycast=False)]),
+        ui("Blocks", rect((1, 0.5, 1, 0.5), pos=(-164, 0), size=(328, 30)), children=blocks),
+    ])
+
+
+def shop():
+    info, card = SHOP + "Info/", SHOP + "Card/"
+    pips = [on_off("Pip%d" % (k + 1), rect((0.5, 0, 0.5, 0), pos=(-96 + 48 * k, 40), size=(40, 12)), GOLD, "#3A404A", radius=6)
+            for k in range(5)]
+    card_panel = panel("Card", rect(pos=(-285, -10), size=(540, 420)), children=[
+        label("ItemName", rect((0.5, 1, 0.5, 1), pos=(0, -42), size=(540, 52)), "", 40, style="Bold"),
+        panel("Level1", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(150, 40)), color="#262D38", radius=20,
+              children=[label("Text", stretch(), "LV 1", 22, style="Bold")]),
+        panel("LevelMax", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(190, 40)), color="#6A5212", radius=20, active=False,
+              children=[caption("Text", rect((0, 0, 1, 1), size=(-20, 0)), "ID_SHOP_MAX", "MAX LEVEL", 22, color="#FFF3C4")]),
+        panel("LevelUpgrade", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(240, 40)), color="#262D38", radius=20, active=False, children=[
+            label("Current", rect((0, 0.5, 0, 0.5), pos=(56, 0), size=(90, 36)), "LV 1", 22, style="Bold"),
+            ui("Arrow", rect(size=(30, 20)), children=[
+                ui("Shaft", rect(pos=(-4, 0), size=(16, 6)), comps=[image(GOLD, raycast=False)]),
+                ui("Head", rect(pos=(7, 0), size=(12, 12)), comps=[image(GOLD, shape="Circle", raycast=False)]),
+            ]),
+            label("Next", rect((1, 0.5, 1, 0.5), pos=(-56, 0), size=(90, 36)), "LV 2", 22, color=GOLD, style="Bold"),
+        ]),
+        ui("Light", rect(pos=(0, -20), size=(300, 300)), comps=[image("#FFFFFF0C", shape="Circle", raycast=False)]),
+        ui("ItemView", rect(pos=(0, -20), size=(500, 160)), comps=[image("#FFFFFF00", raycast=False, preserveAspect=True)]),
+        *pips,
+    ])
+    equip = ui("EquipButton", rect((0.5, 0, 0.5, 0), pos=(160, 70), size=(170, 84)), comps=[image("#00000001"), {"type": "Button"}], children=[
+        fill("Equiping", "#1E7D46", active=False, children=[caption("Text", rect((0, 0, 1, 1), size=(-16, 0)), "ID_SHOP_EQUIPPED", "EQUIPPED", 24)]),
+        fill("Unequip", BLUE, active=False, children=[caption("Text", rect((0, 0, 1, 1), size=(-16, 0)), "ID_SHOP_EQUIP", "EQUIP", 26)]),
+        fill("Empty", "#2A3038", children=[caption("Text", rect((0, 0, 1, 1), size=(-16, 0)), "ID_SHOP_EQUIP", "EQUIP", 26, color="#6C7480")]),
+    ])
+
+    def state(name, color, key, english, tag=None, active=True):
+        kids = [caption("Caption", rect((0, 0.5, 0, 0.5), pos=(72, 0), size=(120, 40)), key, english, 26)]
+        if tag:
+            kids.append(price_tag(tag, rect((1, 0.5, 1, 0.5), pos=(-72, 0), size=(140, 40))))
+        comps = []
+        if name in SHOP_SOUNDS:
+            clip, volume = SHOP_SOUNDS[name]
+            comps.append({"type": "AudioSource", "Clip": "Sounds/" + clip, "Volume": volume, "Loop": False, "PlayOnAwake": False, "Group": "Effects"})
+        return fill(name, color, active=active, r=rect(size=(284, 70)), comps=comps, children=kids)
+
+    action = ui("UpgradeButton", rect((0.5, 0, 0.5, 0), pos=(-85, 70), size=(300, 84)), comps=[image("#00000001"), {"type": "Button"}], children=[
+        fill("NeedState", GOLD, radius=20),
+        fill("Inner", "#141A24", radius=18, r=rect(size=(292, 76))),
+        state("BuyState", ACCENT, "ID_SHOP_BUY", "BUY", "BuyText"),
+        state("UpgradeState", BLUE, "ID_SHOP_UPGRADE", "UPGRADE", "UpgradeText", active=False),
+        fill("MaxState", "#2A3038", radius=20, active=False, children=[caption("Text", rect((0, 0, 1, 1), size=(-24, 0)), "ID_SHOP_MAX", "MAX LEVEL", 28, color="#9AA4B2")]),
+    ])
+    desc = text("", 21, color=MUTED, align="UpperLeft")
+    desc.update({"horizontalOverflow": "Wrap", "resizeTextForBestFit": True, "resizeTextMinSize": 14, "resizeTextMaxSize": 21})
+    info_panel = panel("Info", rect(pos=(305, -10), size=(520, 420)), children=[
+        ui("DescText", rect((0.5, 1, 0.5, 1), pos=(0, -62), size=(470, 80)), comps=[desc]),
+        stat_row("Damage", -140, "ID_SHOP_DAMAGE", "DAMAGE", "#E0533D"),
+        stat_row("Speed", -186, "ID_SHOP_SPEED", "SPEED", "#4FC3FF"),
+        stat_row("Count", -232, "ID_SHOP_CAPACITY", "CAPACITY", "#F2C94C"),
+        action, equip,
+    ])
+    prev = button("PrevButton", rect((0, 0.5, 0, 0.5), pos=(38, -10), size=(54, 120)), "<", size=44)
+    nxt = button("NextButton", rect((1, 0.5, 1, 0.5), pos=(-38, -10), size=(54, 120)), ">", size=44)
+    a = info + "UpgradeButton/"
+    comp = {"type": "ShopLayout", "itemName": card + "ItemName", "descText": info + "DescText",
+            "buyText": a + "BuyState/Price/BuyText", "upgradeText": a + "UpgradeState/Price/UpgradeText", "itemView": card + "ItemView",
+            "equiping": info + "EquipButton/Equiping", "unequip": info + "EquipButton/Unequip", "empty": info + "EquipButton/Empty",
+            "Level1": card + "Level1", "LevelMax": card + "LevelMax", "LevelUpgrade": card + "LevelUpgrade",
+            "buyState": a + "BuyState", "upgradeState": a + "UpgradeState", "maxState": a + "MaxState", "needState": a + "NeedState",
+            "damageItem": info + "Damage", "speedItem": info + "Speed", "countItem": info + "Count",
+            "prevButton": SHOP + "PrevButton", "nextButton": SHOP + "NextButton", "equipButton": info + "EquipButton",
+            "upgradeButton": info + "UpgradeButton", "levelPips": [card + "Pip%d" % (k + 1) for k in range(5)]}
+    return ui("Shop", stretch(), active=False, comps=[comp], children=[card_panel, info_panel, prev, nxt])
+
+
+def gold_item():
+    """One gold pack of the goods: its picture in a rounded frame, its name and the store's buy button."""
+    base = "GoldItem/"
+    return ui("GoldItem", rect(size=(900, 112)),
+              comps=[image("#1E2530", shape="RoundedRectangle", radius=16, raycast=False),
+                     {"type": "GoldItem", "nameText": base + "Name", "image": base + "Frame/Image", "button": base + "BuyButton"}],
+              children=[
+                  ui("Frame", rect((0, 0.5, 0, 0.5), pos=(70, 0), size=(96, 96)), comps=[image("#2A2110", shape="RoundedRectangle", radius=20, raycast=False), {"type": "Mask"}],
+                     children=[ui("Image", rect(size=(88, 88)), comps=[image("#FFFFFF", raycast=False, preserveAspect=True)])]),
+                  label("Name", rect((0, 0.5, 0, 0.5), pos=(380, 0), size=(440, 50)), "", 30, color=GOLD, align="MiddleLeft", style="Bold"),
+                  ui("BuyButton", rect((1, 0.5, 1, 0.5), pos=(-120, 0), size=(200, 70)),
+                     comps=[image(ACCENT, shape="RoundedRectangle", radius=16), {"type": "Button"}, {"type": "StorePurchaseButton"}],
+                     children=[caption("Text", rect((0, 0, 1, 1), size=(-20, 0)), "ID_SHOP_BUY", "BUY", 28)]),
+              ])
+
+
+def goods():
+    listing = panel("List", rect(pos=(0, -20), size=(960, 380)), children=[
+        ui("Viewport", rect((0, 0, 1, 1), size=(-30, -30)), comps=[image("#00000001"), {"type": "Mask", "showMaskGraphic": False}], children=[
+            ui("Content", rect((0, 1, 1, 1), size=(0, 0), pivot=(0.5, 1)),
+               comps=[{"type": "VerticalLayoutGroup", "spacing": 12, "childForceExpandWidth": False, "childForceExpandHeight": False,
+                       "childAlignment": "UpperCenter"}, {"type": "AutoSizeContent"}]),
+        ]),
+    ], raycast=True, comps=[{"type": "ScrollRect", "content": GOODS + "List/Viewport/Content", "viewport": GOODS + "List/Viewport",
+                             "horizontal": False, "movementType": "Clamped"}])
+    header = caption("Header", rect((0.5, 1, 0.5, 1), pos=(0, -140), size=(900, 50)), "ID_GOODS_TITLE", "GOLD SHOP", 34)
+    comp = {"type": "GoodsLayout", "content": GOODS + "List/Viewport/Content", "goldGoodsTransform": GOODS + "List/Viewport/Content",
+            "goldGoodsPrefab": "res:Prefabs/UI/GoldItem"}
+    return ui("Goods", stretch(), active=False, comps=[comp], children=[header, listing])
+
+
+def shop_links():
+    """The shell's ways into the shop and the goods: the menu's shop button and the plus beside the gold."""
+    return {"shopButton": S + "BottomBar/ShopButton", "linkGoodsButton": S + "TopBar/GoldPill/PlusButton",
+            "shopLayout": S + "Layouts/Shop", "goodsLayout": S + "Layouts/Goods"}
+
+
 # ---- popups and panels ----
 
 def veil(name, r=None, comps=None, children=None, active=False, color="#05070ACC"):
@@ -503,7 +662,8 @@ def auth_panel():
     p = "Canvas/AuthPanel/Card/"
     return ui("AuthPanel", stretch(), active=False,
               comps=[{"type": "AuthPanel", "appleButton": p + "AppleButton", "googleButton": p + "GoogleButton",
-                      "guestButton": p + "GuestButton", "exitButton": p + "ExitButton", "logText": p + "Log"}], children=[
+                      "guestButton": p + "GuestButton", "exitButton": p + "ExitButton", "logText": p + "Log",
+                      "accountDialog": "Canvas/GoogleAccountDialog"}], children=[
         panel("Card", rect(size=(560, 470)), children=[
             label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -56), size=(500, 56)), "SIGN IN", 44, style="Bold"),
             label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -102), size=(500, 30)), "Keep your progress on every device", 20, color=MUTED),
@@ -527,6 +687,41 @@ def connect_panel():
         ])])
 
 
+def google_account_dialog():
+    """The desktop's Google sign-in: the account name typed into a field, then OK or Cancel."""
+    p = "Canvas/GoogleAccountDialog/Card/"
+    f = p + "NameField/"
+
+    def keyed(obj, key):
+        obj["components"].append(localised(key))
+        return obj
+
+    field = ui("NameField", rect((0.5, 0.5, 0.5, 0.5), pos=(0, 4), size=(460, 68)),
+               comps=[image("#4FC3FF", shape="RoundedRectangle", radius=14),
+                      {"type": "InputField", "textComponent": f + "Text", "placeholder": f + "Placeholder", "characterLimit": 64}],
+               children=[
+                   ui("Inner", rect((0, 0, 1, 1), size=(-4, -4)), comps=[image("#0B0F15", shape="RoundedRectangle", radius=12, raycast=False)]),
+                   label("Text", rect((0, 0, 1, 1), size=(-40, 0)), "", 26, align="MiddleLeft"),
+                   # a little right of the text, so the caret of an empty field stands clear of it
+                   keyed(label("Placeholder", rect((0, 0, 1, 1), pos=(8, 0), size=(-56, 0)), "Account name", 26, color="#5E6878", align="MiddleLeft",
+                               style="Italic"), "ID_GOOGLE_ACCOUNT_NAME"),
+               ])
+    ok = button("OkButton", rect((0.5, 0, 0.5, 0), pos=(-125, 60), size=(230, 70)), "OK", color=ACCENT)
+    cancel = button("CancelButton", rect((0.5, 0, 0.5, 0), pos=(125, 60), size=(230, 70)), "CANCEL")
+    for b, key in ((ok, "ID_GOOGLE_ACCOUNT_OK"), (cancel, "ID_GOOGLE_ACCOUNT_CANCEL")):
+        b["children"][-1]["components"].append(localised(key))
+    return ui("GoogleAccountDialog", stretch(), active=False,
+              comps=[{"type": "GoogleAccountDialog", "nameField": p + "NameField", "okButton": p + "OkButton", "cancelButton": p + "CancelButton"}],
+              # opaque: it opens over the sign-in panel, whose buttons would show through
+              children=[panel("Card", rect(size=(560, 340)), color="#141A24", children=[
+                  keyed(label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -50), size=(500, 50)), "GOOGLE ACCOUNT", 36, style="Bold"),
+                        "ID_GOOGLE_ACCOUNT_TITLE"),
+                  keyed(label("Sub", rect((0.5, 1, 0.5, 1), pos=(0, -94), size=(500, 30)), "Type the name of your Google account", 20, color=MUTED),
+                        "ID_GOOGLE_ACCOUNT_DESC"),
+                  field, ok, cancel,
+              ])])
+
+
 def message_box():
     p = "Canvas/MessageBox/"
     return ui("MessageBox", rect(size=(620, 320)), active=False,
@@ -543,7 +738,8 @@ def message_box():
 def canvas():
     return ui("Canvas", stretch(), comps=[
         {"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5},
-    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), connect_panel(), rank_panel(), message_box()])
+    ], children=[shell(), levelup_panel(), buy_popup(), streak_popup(), review_popup(), auth_panel(), connect_panel(), rank_panel(), message_box(),
+                google_account_dialog()])
 
 
 # ---- the backdrop ----
@@ -594,3 +790,4 @@ if __name__ == "__main__":
     write(OUT, scene())
     write(os.path.join(PREFABS, "LanguageItem.prefab.json"), language_item())
     write(os.path.join(PREFABS, "RankItem.prefab.json"), rank_row("RankItem", "RankItem/"))
+    write(os.path.join(PREFABS, "GoldItem.prefab.json"), gold_item())

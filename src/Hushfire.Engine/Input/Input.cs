@@ -61,6 +61,9 @@ public static class Input
     public static bool GetKeyDown(Key key) => keys.Contains(key) && !keysBefore.Contains(key);
     public static bool GetKeyUp(Key key) => !keys.Contains(key) && keysBefore.Contains(key);
     public static bool AnyKey => keys.Count > 0;
+
+    /// <summary>The printable characters typed this frame, in order; control characters are left out.</summary>
+    public static string InputString { get; private set; } = "";
     public static bool AnyKeyDown => keys.Any(k => !keysBefore.Contains(k));
 
     /// <summary>Reads the source and works out this frame's state. The frame loop calls it; tests may too.</summary>
@@ -132,6 +135,27 @@ public static class Input
         keys.Clear();
         keys.UnionWith(f.Keys);
         keys.Remove(Key.None);
+
+        InputString = Printable(f.Text);
+    }
+
+    static string Printable(System.Text.StringBuilder text)
+    {
+        if (text.Length == 0) return "";
+        var sb = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c))
+            {
+                // a pair stays whole; a lone half is dropped
+                if (i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { sb.Append(c).Append(text[++i]); }
+                continue;
+            }
+            if (char.IsLowSurrogate(c) || char.IsControl(c)) continue;
+            sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     static void Reset()
@@ -147,6 +171,7 @@ public static class Input
         buttonsBefore.Clear();
         MousePosition = MouseDelta = Vector2.Zero;
         WheelDelta = 0f;
+        InputString = "";
         Gestures.Reset();
         Gestures.ClearHandlers();
         Gestures.SwipeThreshold = Gestures.PinchThreshold = Gestures.TwistThreshold = 0f;

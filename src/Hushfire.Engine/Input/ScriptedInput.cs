@@ -20,7 +20,7 @@ public readonly record struct Cue(bool IsFrame, double Value)
 
 /// <summary>
 /// An input source that plays a script: fingers that touch, move along a path and lift, keys and mouse
-/// buttons held from one cue to another, mouse moves and wheel turns. Anything held from a start to an
+/// buttons held from one cue to another, mouse moves, wheel turns and typed text. Anything held from a start to an
 /// end cue is down in every frame from the start through the end (at least one frame) and released in
 /// the next; a tap at frame 5 begins on frame 5 and ends on frame 6.
 /// </summary>
@@ -140,6 +140,14 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput TurnWheel(Cue at, float notches)
     {
         impulses.Add(new Impulse { At = at, Apply = f => f.Wheel += notches });
+        return this;
+    }
+
+    /// <summary>The characters of <paramref name="text"/> are typed in the frame of the cue.</summary>
+    public ScriptedInput Type(Cue at, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        impulses.Add(new Impulse { At = at, Apply = f => f.Text.Append(text) });
         return this;
     }
 

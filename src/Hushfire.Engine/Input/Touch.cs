@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Hushfire.Engine;
 
@@ -45,11 +46,15 @@ public sealed class InputFrame
 
     public HashSet<Key> Keys { get; } = new();
 
+    /// <summary>Characters typed since the last frame, in order (the keyboard's text, not its keys).</summary>
+    public StringBuilder Text { get; } = new();
+
     public void Clear()
     {
         Touches.Clear();
         MouseButtons.Clear();
         Keys.Clear();
+        Text.Clear();
         Wheel = 0f;
     }
 }

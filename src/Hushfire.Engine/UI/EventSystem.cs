@@ -340,6 +340,7 @@ public class EventSystem : Behaviour
 
     void ProcessPress(PointerEventData data, GameObject? go)
     {
+        InputField.PressedOn(go);
         data.EligibleForClick = true;
         data.Delta = Vector2.Zero;
         data.Dragging = false;

@@ -13,6 +13,8 @@ public class AuthPanel : BasePanel
 
     public Button? appleButton, googleButton, guestButton, exitButton;
     public Text? logText;
+    /// <summary>Where the desktop's Google sign-in asks for the account name.</summary>
+    public GoogleAccountDialog? accountDialog;
 
     AuthTypes playfabRequest;
     readonly AuthService authService = AuthService.Instance;
@@ -27,6 +29,16 @@ public class AuthPanel : BasePanel
         guestButton?.OnClick.AddListener(OnClickGuestButton);
         exitButton?.OnClick.AddListener(OnClickExitButton);
         appleButton?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Makes the account dialog the prompt of the desktop's Google sign-in, for this panel and the
+    /// account link alike; once the dialog is gone the sign-in is cancelled.
+    /// </summary>
+    public void PlugAccountDialog()
+    {
+        if (accountDialog is not { } dialog) return;
+        LocalGoogleSignIn.Prompt = () => dialog.IsAlive() ? dialog.Ask() : Task.FromResult<string?>(null);
     }
 
     public void Open(DelegateFunc.callParam04<AuthResult> _call)

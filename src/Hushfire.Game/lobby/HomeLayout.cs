@@ -31,7 +31,14 @@ public class HomeLayout : BaseLayout
         base.Open(layoutMovement, touchPos);
         rewardAdComplete = false;
         var user = Owner;
-        if (itemView != null) itemView.Sprite = Table?.GetItemUI_Weapon(user.Data?.weapon ?? LobbyStage.DefaultWeapon);
+        if (itemView != null)
+        {
+            var sprite = Table?.GetItemUI_Weapon(user.Data?.weapon ?? LobbyStage.DefaultWeapon);
+            itemView.Sprite = sprite;
+            // the rifle drawn from shapes stands in for a weapon without a picture
+            itemView.Color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
+            foreach (var part in itemView.Transform.Children) part.GameObject.SetActive(sprite is null);
+        }
         if (rewardImage != null)
         {
             var rt = rewardImage.RectTransform;

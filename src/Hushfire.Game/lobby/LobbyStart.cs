@@ -21,6 +21,8 @@ public class LobbyStart : Behaviour
     {
         if (LobbyManager.Instance is { } lobby) lobby.lobbyStart = this;
         GlobalFunc.StartSetting();
+        // the panel may stay hidden (automatic logins), but the account link asks through its dialog too
+        authPanel?.PlugAccountDialog();
     }
 
     protected override void Start()

@@ -9,11 +9,12 @@ namespace Hushfire.Game.Tests.Lobby;
 public class LobbyRoundTripTests : GameTest
 {
     readonly GameBackendClient client;
+    DateTime now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public LobbyRoundTripTests()
     {
         var title = TitleContent.Load(Path.Combine(Content.Root, "backend"));
-        var service = new BackendService(BackendStore.Sqlite(Path.Combine(DataDir, "backend.db")), title);
+        var service = new BackendService(BackendStore.Sqlite(Path.Combine(DataDir, "backend.db")), title, () => now);
         client = new GameBackendClient(new EmbeddedTransport(service), InUpdateEventExecutor.ExecuteInUpdate, title.TitleId);
         BackendClient.Instance = client;
     }
@@ -46,45 +47,61 @@ public class LobbyRoundTripTests : GameTest
         Until(() => InLobby, "the lobby");
     }
 
-    [Fact]
-    public void AFirstRunPlaysStageOneReturnsToTheLobbyAndTheNextStartSignsInAgain()
+    void NextStartOfTheGame()
     {
-        Host.LoadScene("LobbyScene");
-        WinStageAndReturn("1");
-
-        // back in the lobby: checked in for the first day, and home offers stage 2
-        var streak = Shell.progressiveRewardsPanel!;
-        Until(() => streak.Armed, "the check-in popup");
-        Assert.Equal(2, streak.items[0]!.GetComponent<ProgressiveRewardsItem>()!.State);
-        Tap(streak.closeButton!);
-        Host.StepSeconds(0.6);
-        var home = Shell.mainLayout!;
-        Assert.True(home.IsOpen);
-        Assert.Equal("STAGE 1 - 2", home.stageText!.Content);
-        Assert.NotEqual("0", home.starText1!.Content); // stage 1's missions count
-
-        // stage 2 from home's Play button raises the level: the lobby opens with the level-up popup
-        Tap(home.lastPlayStartButton!);
-        WinStageAndReturn("2");
-        var levelup = Shell.levelupPanel!;
-        Until(() => levelup.Armed, "the level-up popup");
-        Assert.Equal("2", levelup.level!.Content);
-        home = Shell.mainLayout!;
-        Assert.False(home.IsOpen);
-        Tap(levelup);
-        Host.StepSeconds(0.6);
-        Assert.True(home.IsOpen);
-        Assert.Equal("STAGE 1 - 3", home.stageText!.Content);
-
-        // the next start of the game: no login is held any more; the stored guest signs in by itself
         client.ForgetAllCredentials();
         Assert.False(client.IsClientLoggedIn());
         Host.LoadScene("LobbyScene");
         Until(() => InLobby && Shell.mainLayout!.IsOpen && WorkflowManager.Instance!.IsComplete(), "the lobby again");
         Assert.True(client.IsClientLoggedIn());
         Assert.Equal((int)AuthTypes.AuthType_Guest, AuthService.Instance.PlayFabAuthType);
-        Assert.Equal("STAGE 1 - 3", Shell.mainLayout!.stageText!.Content);
-        Assert.False(Shell.progressiveRewardsPanel!.GameObject.ActiveSelf); // already checked in today
+    }
+
+    [Fact]
+    public void AFirstRunPlaysStageOneReturnsToTheLobbyAndTheNextStartSignsInAgain()
+    {
+        Host.LoadScene("LobbyScene");
+        WinStageAndReturn("1");
+
+        // back in the lobby: stage 1 raised the level, so the level-up popup comes first
+        var levelup = Shell.levelupPanel!;
+        Until(() => levelup.Armed, "the level-up popup");
+        Assert.Equal("2", levelup.level!.Content);
+        var streak = Shell.progressiveRewardsPanel!;
+        Assert.False(streak.Armed); // popups open one after another
+        Tap(levelup);
+
+        // then the first day's check-in
+        Until(() => streak.Armed, "the check-in popup");
+        Assert.Equal(2, streak.items[0]!.GetComponent<ProgressiveRewardsItem>()!.State);
+        Tap(streak.closeButton!);
+        Host.StepSeconds(0.6);
+        Assert.True(Shell.mainLayout!.IsOpen);
+        Assert.Equal("STAGE 1 - 2", Shell.mainLayout!.stageText!.Content);
+        Assert.NotEqual("0", Shell.mainLayout!.starText1!.Content); // stage 1's missions count
+
+        // the next start the same day: the stored guest signs in by itself, today's check-in is done
+        NextStartOfTheGame();
+        Host.StepSeconds(1);
+        Assert.False(Shell.progressiveRewardsPanel!.GameObject.ActiveSelf);
+        var home = Shell.mainLayout!;
+        Assert.Equal("STAGE 1 - 2", home.stageText!.Content);
+
+        // stage 2 from home's Play button: no level-up this time
+        Tap(home.lastPlayStartButton!);
+        WinStageAndReturn("2");
+        home = Shell.mainLayout!;
+        Until(() => home.IsOpen && WorkflowManager.Instance!.IsComplete(), "home after stage 2");
+        Host.StepSeconds(1);
+        Assert.False(Shell.levelupPanel!.GameObject.ActiveSelf);
+        Assert.Equal("STAGE 1 - 3", home.stageText!.Content);
+
+        // a start on the next day checks in for the second day in a row
+        now = now.AddDays(1);
+        NextStartOfTheGame();
+        streak = Shell.progressiveRewardsPanel!;
+        Until(() => streak.Armed, "the second day's check-in");
+        Assert.Equal(2, streak.items[1]!.GetComponent<ProgressiveRewardsItem>()!.State);
         Assert.Empty(Logs.Errors);
     }
 }

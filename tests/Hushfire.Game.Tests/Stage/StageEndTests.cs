@@ -150,8 +150,8 @@ public class StageEndTests : StageFixture
     }
 
     [Theory]
-    [InlineData(150, 30, "LV 2", "50", false)]   // 120 → 150: level 2 from 20 to 50 of 120
-    [InlineData(110, 30, "LV 2", "10", true)]    // 80 → 110: crosses into level 2, ends at 10
+    [InlineData(150, 30, "LV 2", "70", false)]   // 120 → 150: level 2 from 40 to 70 of 120
+    [InlineData(90, 30, "LV 2", "10", true)]     // 60 → 90: crosses into level 2 at 80, ends at 10
     public void TheResultBoardShowsStarsAndCountsTheExperience(int exp, int gain, string level, string shownExp, bool levelUp)
     {
         StartStage();
