@@ -145,7 +145,7 @@ def layer17():
              L.flee_when_dead("Customer", "Target_Vendor")])
     L.person("Officer", (-6.6, 0.16, 6.6), 135, "Police", *POLICE, viewDistance=13, viewAngle=80, fovDraw=True,
              tasks=[L.task("OfficerLook", "SetYAxisTask", angle=135)])
-    crowd(L, "Commuter", grid(7.4, 4.8, 4, 2, 0.9, 0.8, 200, 8) + grid(-9.5, -4.8, 4, 2, -0.9, -0.8, 40, 8), 6, 5,
+    crowd(L, "Commuter", grid(7.4, 4.8, 4, 2, 0.9, 0.8, 200, 8) + grid(-9.5, -4.8, 4, 2, -0.9, -0.8, 40, 8), 16, 4.5,
           ["#8A4A3A", "#3A5A8A", "#6A8A3A", "#8A3A6A", "#C8A05A", "#5AC8C8", "#A0A0A8"])
     taxi, taxi_path = vehicle(L, "Taxi", "#E8B41A", [(24, 0, -2), (24, 0, 2), (-24, 0, 2), (-24, 0, -2)], (-18, 0, -2), 90, 3.6, taxi=True)
     saloon, saloon_path = vehicle(L, "Saloon", "#2A3A6A", [(-2, 0, -24), (2, 0, -24), (2, 0, 24), (-2, 0, 24)], (-2, 0, 16), 180, 3.2)

@@ -107,6 +107,7 @@ public class AutoPlayDriver : Behaviour
         var blast = PickBlast(mode, out bool blastReady);
         if (blast != null) target = blast;
         else if (PickMissionObject(mode) is { } wanted) target = wanted;
+        bool forMission = target != blast && target is BrokenObject;
         CurrentTarget = target;
 
         var fov = rig.GetComponent<DioramaControlFov>();
@@ -138,6 +139,7 @@ public class AutoPlayDriver : Behaviour
             {
                 Tap(rig.buttonShot);
                 ShotsFired++;
+                if (forMission) missionShots++;
                 if (target is not StaticObject && !shotAt.Contains(target)) shotAt.Add(target);
             }
             return;
@@ -249,13 +251,19 @@ public class AutoPlayDriver : Behaviour
     /// <summary>Seconds of play during which the driver shoots out harmless stage objects (a car's wheels) that a mission counts.</summary>
     public float missionObjectPatience = 20f;
 
+    /// <summary>Shots the driver spends on such objects at most: a miss beside the road sends the bystanders running.</summary>
+    public int missionShotLimit = 4;
+    int missionShots;
+    GameMode? missionShotsIn;
+
     /// <summary>
     /// While a mission still asks for stage objects set off and no target is running for the exit, the
     /// nearest live object that hurts nobody when hit (a wheel), so the mission is met before the targets fall.
     /// </summary>
     BaseObject? PickMissionObject(GameMode mode)
     {
-        if (mode.GetCurrentPlayTime() > missionObjectPatience || mode.stageData is not { } stage) return null;
+        if (missionShotsIn != mode) { missionShotsIn = mode; missionShots = 0; }
+        if (missionShots >= missionShotLimit || mode.GetCurrentPlayTime() > missionObjectPatience || mode.stageData is not { } stage) return null;
         bool wanted = false;
         foreach (var m in new[] { stage.mission2Data, stage.mission3Data })
             wanted |= m is { missionType: GameMissionData.MissionType.interactiveCount } && !mode.UpdateCompletedMission(m);
