@@ -43,7 +43,9 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         for (int f = 0; f < 3; f++)
             for (int c = 32; c < 127; c++) codepoints[f].Add(c);
         if (files[0] is null) Log.Warning("No TTF font found (DejaVu Sans); Raylib's built-in font stands in.");
-        else Log.Info($"Fonts: {files[0]}{(files[2] != null ? $", CJK {files[2]}" : ", no CJK font installed")}.");
+        else Log.Info($"Fonts: {files[0]}{(files[2] != null ? $", CJK {files[2]}" : "")}.");
+        if (files[(int)Face.Cjk] is null)
+            Log.Warning("No font with Korean, Japanese and Chinese characters found (install fonts-noto-cjk); those characters are drawn as '?'.");
     }
 
     static string? Find(string pattern, string known, string? mustContain)
@@ -63,7 +65,9 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             var file = list?.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .Where(File.Exists)
                 .OrderByDescending(f => f.Contains("CJK", StringComparison.OrdinalIgnoreCase))
+                .ThenByDescending(f => f.Contains("Sans", StringComparison.OrdinalIgnoreCase))
                 .ThenBy(f => f.Contains("Bold", StringComparison.OrdinalIgnoreCase))
+                .ThenBy(f => f, StringComparer.Ordinal)
                 .FirstOrDefault();
             if (file != null) return file;
         }

@@ -163,7 +163,7 @@ public sealed class Options
     public string? Backend;
 
     public const string Usage =
-        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N|NAME [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--ads ready|not-ready|no-fill|failure] [--uncapped]";
+        "usage: Hushfire [--headless] [--scene NAME [--autoplay --stages N] | --stage N|0|NAME [--autoplay]] [--frames N] [--data-dir DIR] [--script FILE] [--dev-keys] [--backend URL] [--ads ready|not-ready|no-fill|failure] [--uncapped]";
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -195,9 +195,9 @@ public sealed class Options
                     break;
                 case "--stage":
                     var stageArg = Next();
-                    if (int.TryParse(stageArg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var st) && st >= 1) o.Stage = st;
+                    if (int.TryParse(stageArg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var st) && st >= 0) o.Stage = st;
                     else if (!string.IsNullOrEmpty(stageArg) && !stageArg.StartsWith('-') && !int.TryParse(stageArg, out _)) o.StageName = stageArg;
-                    else { error = "--stage needs a stage number from 1 or the name of a zombie stage"; return null; }
+                    else { error = "--stage needs a stage number from 1 (0 for the tutorial) or the name of a zombie stage"; return null; }
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--stages":

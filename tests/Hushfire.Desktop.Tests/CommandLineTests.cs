@@ -43,7 +43,7 @@ public sealed class CommandLineTests : IDisposable
     string LogText => File.ReadAllText(Path.Combine(dataDir, "hushfire.log"));
 
     [Theory]
-    [InlineData("--headless --stage 0", 2, "--stage needs a stage number from 1 or the name of a zombie stage")]
+    [InlineData("--headless --stage -1", 2, "--stage needs a stage number from 1 (0 for the tutorial) or the name of a zombie stage")]
     [InlineData("--headless --stage Nope", 1, "There is no zombie stage 'Nope'")]
     [InlineData("--headless --stage 2 --script MISSING", 2, "could not be read")]
     [InlineData("--headless --script MISSING", 2, "could not be read")]
@@ -126,6 +126,11 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("Stage 1: targets killed", line);
         Assert.DoesNotContain("Workflow", run.Err);
+
+        var tutorial = Start(["--headless", "--stage", "0", "--autoplay"]);
+        Assert.Equal(0, tutorial.Code);
+        Assert.Equal("Stage Tutorial: targets killed 1/1, head shots 1, bullets left 13, success.", tutorial.Out.Trim());
+        Assert.DoesNotContain("Workflow", run.Err);
         Assert.Contains("Hushfire starting", LogText);
     }
 
@@ -145,7 +150,7 @@ public sealed class CommandLineTests : IDisposable
         try
         {
             Assert.Equal(0, intro.Code);
-            Assert.StartsWith("Stage 1: targets killed", intro.Out);
+            Assert.StartsWith("Stage Tutorial: targets killed 1/1", intro.Out); // a new player's first stage is the tutorial
         }
         finally
         {

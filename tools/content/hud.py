@@ -3,6 +3,7 @@ from scenekit import obj, rect, ui, image, text
 from stage_fx import RESULT_BOARD_SOUNDS, RETURN_STAGE_SOUNDS, MISSION_BOARD_SOUNDS
 import stage_hud
 from stage_options import options_popup, pause_button, message_box, OPTION_REFS
+from pointers import in_game_guide
 
 
 def button(name, r, label, color="#20242BCC", label_size=22, active=True, comps=None, extra_children=None):
@@ -206,6 +207,7 @@ BOARD_REFS = {"gameScore": B + "ScoreBoard", "pointFeeds": B + "PointFeeds", "ga
               "returnStage": "Canvas/ReturnStage", "warningPinch": B + "WarningPinch", "warningZoom": B + "WarningZoom",
               "rhythmFrame": B + "RhythmFrame", "shiningImpl": B + "Shining", "hintButton": B + "HintButton", **stage_hud.REFS}
 BOARD_REFS.update(OPTION_REFS)
+BOARD_REFS["inGameGuide"] = "Canvas/InGameGuide"
 
 
 SCOPES = B + "ScopeOverlay/"
@@ -318,6 +320,6 @@ def hud():
               "touchButtonFire": "Canvas/BaseFrame/InputFrame/ButtonShot"}
     return ui("Canvas", rect((0, 0, 1, 1), size=(0, 0)), comps=[
         {"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}, anchor,
-    ], children=[base, options_popup(), message_box(), return_stage(), result_board(), always_visible()])
+    ], children=[base, options_popup(), message_box(), return_stage(), result_board(), always_visible(), in_game_guide()])
 
 

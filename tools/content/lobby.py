@@ -49,8 +49,37 @@ def stretch(**kw):
     return rect((0, 0, 1, 1), size=(0, 0), **kw)
 
 
+# the lobby's fixed captions and the keys of their texts in every language
+CAPTION_KEYS = {
+    "HOME": "ID_LOBBY_HOME", "STAGES": "ID_LOBBY_STAGES", "MISSIONS": "ID_LOBBY_MISSIONS", "RANKING": "ID_LOBBY_RANKING",
+    "OPTIONS": "ID_LOBBY_OPTIONS", "SHOP": "ID_LOBBY_SHOP", "EQUIPPED RIFLE": "ID_LOBBY_EQUIPPED_RIFLE", "NEXT STAGE": "ID_LOBBY_NEXT_STAGE",
+    "PLAY": "ID_LOBBY_PLAY", "FREE GOLD (AD)": "ID_LOBBY_FREE_GOLD", "START": "ID_LOBBY_START", "CLAIM": "ID_LOBBY_CLAIM",
+    "CLAIMED": "ID_LOBBY_CLAIMED", "MAIN MISSIONS": "ID_LOBBY_MAIN_MISSIONS", "HAPTICS": "ID_LOBBY_HAPTICS",
+    "MUSIC": "ID_LOBBY_MUSIC", "SOUND EFFECTS": "ID_LOBBY_SOUND_EFFECTS", "ON": "ID_LOBBY_ON", "OFF": "ID_LOBBY_OFF",
+    "LANGUAGE": "ID_LOBBY_LANGUAGE", "LINK ACCOUNT": "ID_LOBBY_LINK_ACCOUNT", "LOG OUT": "ID_LOBBY_LOG_OUT",
+    "PRIVACY": "ID_LOBBY_PRIVACY", "TERMS": "ID_LOBBY_TERMS", "CREDITS": "ID_LOBBY_CREDITS", "ACCOUNT": "ID_LOBBY_ACCOUNT",
+    "MORE": "ID_LOBBY_MORE", "CLOSE": "ID_LOBBY_CLOSE", "LEVEL UP!": "ID_LOBBY_LEVEL_UP", "TAP TO CONTINUE": "ID_LOBBY_TAP_TO_CONTINUE",
+    "REWARD": "ID_LOBBY_REWARD", "DAILY CHECK-IN": "ID_LOBBY_DAILY_CHECK_IN",
+    "Come back every day for a bigger reward": "ID_LOBBY_CHECK_IN_HINT", "WATCH AD: BONUS": "ID_LOBBY_WATCH_AD_BONUS",
+    "ENJOYING HUSHFIRE?": "ID_LOBBY_REVIEW_TITLE", "A rating in the store helps a lot.": "ID_LOBBY_REVIEW_TEXT",
+    "RATE NOW": "ID_LOBBY_RATE_NOW", "LATER": "ID_LOBBY_LATER", "SIGN IN": "ID_LOBBY_SIGN_IN",
+    "Keep your progress on every device": "ID_LOBBY_SIGN_IN_HINT", "SIGN IN WITH GOOGLE": "ID_LOBBY_SIGN_IN_GOOGLE",
+    "PLAY AS GUEST": "ID_LOBBY_PLAY_AS_GUEST", "SIGN IN WITH APPLE": "ID_LOBBY_SIGN_IN_APPLE",
+    "Keep your guest progress on a Google account": "ID_LOBBY_LINK_HINT", "LINK WITH GOOGLE": "ID_LOBBY_LINK_GOOGLE",
+    "OK": "ID_LOBBY_OK", "YES": "ID_LOBBY_YES", "NO": "ID_LOBBY_NO",
+    **{"DAY %d" % d: "ID_LOBBY_DAY_%d" % d for d in range(1, 8)},
+}
+CREDITS = "HUSHFIRE\n\nDesign, code, art and sound\nby the Hushfire team\n\nBuilt with Raylib and .NET"
+CAPTION_KEYS[CREDITS] = "ID_LOBBY_CREDITS_TEXT"
+
+
 def label(name, r, s, size=24, color="#FFFFFF", align="MiddleCenter", style="Normal"):
-    return ui(name, r, comps=[text(s, size, color=color, align=align, style=style)])
+    comps = [text(s, size, color=color, align=align, style=style)]
+    if s in CAPTION_KEYS:
+        # a longer translation shrinks (or wraps) to stay inside its rect
+        comps[0].update(resizeTextForBestFit=True, resizeTextMinSize=max(10, size // 2), resizeTextMaxSize=size)
+        comps.append({"type": "TextLocaliserUI", "key": CAPTION_KEYS[s]})
+    return ui(name, r, comps=comps)
 
 
 def panel(name, r, color=PANEL, radius=18, children=None, comps=None, raycast=False, active=True):
@@ -370,7 +399,8 @@ def rank_panel():
 def switch(name, y, caption):
     return ui(name, rect((0.5, 1, 0.5, 1), pos=(0, y), size=(460, 64)), comps=[image("#262D38", shape="RoundedRectangle", radius=16), {"type": "Button"}],
               children=[
-                  label("Text", rect((0, 0, 1, 1), pos=(24, 0), size=(-48, 0)), caption, 26, style="Bold", align="MiddleLeft"),
+                  # the caption ends short of the on/off board
+                  label("Text", rect((0, 0, 1, 1), pos=(-56, 0), size=(-160, 0)), caption, 26, style="Bold", align="MiddleLeft"),
                   ui("Board", rect((1, 0.5, 1, 0.5), pos=(-70, 0), size=(108, 44)), children=[
                       ui("On", stretch(), comps=[image(ACCENT, shape="RoundedRectangle", radius=22, raycast=False)],
                          children=[label("Text", stretch(), "ON", 20, style="Bold")]),
@@ -392,7 +422,7 @@ def language_item():
 def options():
     left = [switch("HapticButton", -70, "HAPTICS"), switch("BGMButton", -150, "MUSIC"), switch("SoundEffectButton", -230, "SOUND EFFECTS"),
             button("LanguageButton", rect((0.5, 1, 0.5, 1), pos=(0, -310), size=(460, 64)), "", children=[
-                label("Caption", rect((0, 0, 1, 1), pos=(24, 0), size=(-48, 0)), "LANGUAGE", 26, style="Bold", align="MiddleLeft"),
+                label("Caption", rect((0, 0, 1, 1), pos=(-98, 0), size=(-244, 0)), "LANGUAGE", 26, style="Bold", align="MiddleLeft"),
                 ui("Flag", rect((1, 0.5, 1, 0.5), pos=(-210, 0), size=(0, 0)), comps=[image("#FFFFFF00", raycast=False, preserveAspect=True)]),
                 label("Chosen", rect((1, 0.5, 1, 0.5), pos=(-110, 0), size=(190, 40)), "English", 24, color=GOLD, style="Bold", align="MiddleRight"),
             ])]
@@ -418,8 +448,7 @@ def options():
     ])
     credits = panel("CreditPanel", rect(pos=(0, -20), size=(700, 440)), active=False, children=[
         label("Header", rect((0.5, 1, 0.5, 1), pos=(0, -40), size=(600, 44)), "CREDITS", 34, color=GOLD, style="Bold"),
-        label("Text", rect(pos=(0, 10), size=(620, 250)),
-              "HUSHFIRE\n\nDesign, code, art and sound\nby the Hushfire team\n\nBuilt with Raylib and .NET", 24),
+        label("Text", rect(pos=(0, 10), size=(620, 250)), CREDITS, 24),
         button("CloseButton", rect((0.5, 0, 0.5, 0), pos=(0, 56), size=(220, 64)), "CLOSE",
                calls=[call(S + "Layouts/Options", "OptionLayout", "OnClickCreditPanelClose")]),
     ])

@@ -1,4 +1,5 @@
 """Writes content/scenes/Stage_Estate.scene.json: the hillside villa at an evening party, its rig, HUD and stage layers."""
+import captions
 import math
 import os
 from scenekit import obj, prim, write
@@ -360,4 +361,4 @@ def scene():
 
 
 if __name__ == "__main__":
-    write(OUT, scene())
+    write(OUT, captions.localise(scene()))

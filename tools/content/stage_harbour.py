@@ -1,4 +1,5 @@
 """Writes content/scenes/Stage_Harbour.scene.json: the docks at dusk, their rig, HUD and stage layers."""
+import captions
 import os
 from scenekit import obj, prim, write
 from stage_town import rig, stage_services, mark_static
@@ -388,4 +389,4 @@ def with_blink(o, on, off):
 
 
 if __name__ == "__main__":
-    write(OUT, scene())
+    write(OUT, captions.localise(scene()))

@@ -1,4 +1,5 @@
 """Writes content/scenes/Stage_Town.scene.json: the town-square diorama, its rig, HUD and stage layers."""
+import captions
 import os
 from scenekit import obj, prim, rect, ui, image, text, write, mat
 from hud import hud, BOARD_REFS
@@ -391,4 +392,4 @@ def scene():
 
 
 if __name__ == "__main__":
-    write(OUT, scene())
+    write(OUT, captions.localise(scene()))

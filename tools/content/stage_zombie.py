@@ -1,5 +1,6 @@
 """Stage_ZombieYard: a fenced rail yard at night under floodlights; zombies come in waves through three gates
 and make for the yard's generator. Also writes the zombie template and its animator."""
+import captions
 import os
 from scenekit import obj, prim, write
 from actors import humanoid_overrides, ROOT
@@ -212,4 +213,4 @@ def scene():
 if __name__ == "__main__":
     write(os.path.join(ROOT, "Animators", "Zombie.controller.json"), controller())
     write(os.path.join(ROOT, "Prefabs", "Actors", "Zombie.prefab.json"), zombie())
-    write(OUT, scene())
+    write(OUT, captions.localise(scene()))

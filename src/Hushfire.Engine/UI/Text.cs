@@ -30,12 +30,13 @@ public sealed class TextLayout
 {
     public static readonly TextLayout Empty = new(Array.Empty<TextLine>(), 0, Vector2.Zero, false);
 
-    public TextLayout(IReadOnlyList<TextLine> lines, float fontSize, Vector2 extent, bool truncated)
+    public TextLayout(IReadOnlyList<TextLine> lines, float fontSize, Vector2 extent, bool truncated, bool brokeWord = false)
     {
         Lines = lines;
         FontSize = fontSize;
         Extent = extent;
         Truncated = truncated;
+        BrokeWord = brokeWord;
     }
 
     public IReadOnlyList<TextLine> Lines { get; }
@@ -46,6 +47,9 @@ public sealed class TextLayout
 
     /// <summary>True when lines were dropped because they did not fit the height.</summary>
     public bool Truncated { get; }
+
+    /// <summary>True when a word longer than the line had to be broken between its characters.</summary>
+    public bool BrokeWord { get; }
 }
 
 /// <summary>Measures text for layout; the desktop host installs one that uses its real fonts.</summary>
@@ -252,6 +256,8 @@ public static class TextLayouter
         bool wrap = s.Horizontal == HorizontalWrapMode.Wrap;
         float maxWidth = wrap ? Math.Max(0, rect.Width) : float.PositiveInfinity;
         var pieces = Split(runs);
+        var order = Order(runs, pieces, wrap);
+        bool rtl = false; // the paragraph reads right to left: its pieces come right-most first
         var lines = new List<List<PlacedRun>>();
         var widths = new List<float>();
         var current = new List<PlacedRun>();
@@ -271,7 +277,7 @@ public static class TextLayouter
                 && current[^1].Run.Italic == r.Italic && current[^1].Run.Size == r.Size * scale && current[^1].X + current[^1].Width == x)
             {
                 var last = current[^1];
-                current[^1] = new PlacedRun(last.Run with { Text = last.Run.Text + text }, last.X, last.Width + w);
+                current[^1] = new PlacedRun(last.Run with { Text = rtl ? text + last.Run.Text : last.Run.Text + text }, last.X, last.Width + w);
             }
             else current.Add(new PlacedRun(r with { Text = text, Size = r.Size * scale }, x, w));
             x += w;
@@ -285,23 +291,32 @@ public static class TextLayouter
             if (current.Count > 0)
             {
                 var last = current[^1];
-                var trimmed = last.Run.Text.TrimEnd(' ');
+                var trimmed = rtl ? last.Run.Text.TrimStart(' ') : last.Run.Text.TrimEnd(' ');
                 if (trimmed.Length != last.Run.Text.Length)
                 {
                     float w = measurer.Measure(trimmed, s.Font, last.Run.Size, last.Run.Bold, last.Run.Italic);
                     current[^1] = new PlacedRun(last.Run with { Text = trimmed }, last.X, w);
                 }
             }
+            float lineWidth = current.Count == 0 ? 0 : current[^1].X + current[^1].Width;
+            if (rtl)
+            {
+                // placed from the right edge: mirror them into left-to-right positions
+                for (int k = 0; k < current.Count; k++) current[k] = current[k] with { X = lineWidth - current[k].X - current[k].Width };
+                current.Reverse();
+            }
             lines.Add(current);
-            widths.Add(current.Count == 0 ? 0 : current[^1].X + current[^1].Width);
+            widths.Add(lineWidth);
             current = new List<PlacedRun>();
             x = 0;
         }
 
         bool wrapped = false; // the current line began by wrapping, so leading spaces are dropped
-        for (int i = 0; i < pieces.Count; i++)
+        bool brokeWord = false;
+        for (int i = 0; i < order.Length; i++)
         {
-            var p = pieces[i];
+            var p = pieces[order[i]];
+            if (i == 0 || pieces[order[i - 1]].Kind == 2) rtl = wrap && IsRightToLeft(runs, pieces, order, i);
             if (p.Kind == 2) { EndLine(); wrapped = false; continue; }
             if (p.Kind == 1)
             {
@@ -314,7 +329,7 @@ public static class TextLayouter
             float groupWidth = 0;
             if (p.Kind == 0)
             {
-                while (j < pieces.Count && pieces[j].Kind == 0) { groupWidth += Measure(pieces[j].Run, pieces[j].Start, pieces[j].Length); j++; }
+                while (j < order.Length && pieces[order[j]].Kind == 0) { groupWidth += Measure(pieces[order[j]].Run, pieces[order[j]].Start, pieces[order[j]].Length); j++; }
                 j--;
             }
             else groupWidth = Measure(p.Run, p.Start, p.Length);
@@ -326,10 +341,11 @@ public static class TextLayouter
             }
             for (int k = i; k <= j; k++)
             {
-                var q = pieces[k];
+                var q = pieces[order[k]];
                 if (wrap && q.Kind == 0 && Measure(q.Run, q.Start, q.Length) + x > maxWidth + 0.01f)
                 {
                     // a word longer than the line: break it between characters
+                    brokeWord = true;
                     int start = q.Start, end = q.Start + q.Length;
                     while (start < end)
                     {
@@ -388,7 +404,50 @@ public static class TextLayouter
             result[l] = new TextLine(lx, top, widths[l], heights[l], placed);
             top -= heights[l];
         }
-        return new TextLayout(result, (runs[0].Size) * scale, new Vector2(widest, total), truncated);
+        return new TextLayout(result, (runs[0].Size) * scale, new Vector2(widest, total), truncated, brokeWord);
+    }
+
+    /// <summary>Right-to-left letters (Hebrew, Arabic and their presentation forms).</summary>
+    public static bool IsRightToLeft(char c) => c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFC';
+
+    // The paragraph that starts at order[at] holds right-to-left letters.
+    static bool IsRightToLeft(IReadOnlyList<TextRun> runs, List<Piece> pieces, int[] order, int at)
+    {
+        for (int i = at; i < order.Length && pieces[order[i]].Kind != 2; i++)
+        {
+            var p = pieces[order[i]];
+            var t = runs[p.Run].Text;
+            for (int c = p.Start; c < p.Start + p.Length; c++)
+                if (IsRightToLeft(t[c])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The order the pieces are laid in. A right-to-left paragraph arrives in visual order (shaped
+    /// and reversed), so when it wraps its pieces go in from the right: the first line then holds
+    /// the paragraph's beginning, as a right-to-left reader expects.
+    /// </summary>
+    static int[] Order(IReadOnlyList<TextRun> runs, List<Piece> pieces, bool wrap)
+    {
+        var order = new int[pieces.Count];
+        int start = 0;
+        for (int i = 0; i <= pieces.Count; i++)
+        {
+            if (i < pieces.Count && pieces[i].Kind != 2) continue;
+            bool reverse = false;
+            if (wrap)
+                for (int k = start; k < i && !reverse; k++)
+                {
+                    var t = runs[pieces[k].Run].Text;
+                    for (int c = pieces[k].Start; c < pieces[k].Start + pieces[k].Length; c++)
+                        if (IsRightToLeft(t[c])) { reverse = true; break; }
+                }
+            for (int k = start; k < i; k++) order[k] = reverse ? i - 1 - (k - start) : k;
+            if (i < pieces.Count) order[i] = i;
+            start = i + 1;
+        }
+        return order;
     }
 
     static float ContentWidth(List<PlacedRun> line)
@@ -449,6 +508,12 @@ public class Text : Graphic, ILayoutElement
     (int version, string text, float width, int metrics) prefHeightKey;
     float prefHeight;
 
+    /// <summary>
+    /// Applied to every styled run before layout (the game's right-to-left shaping); it must leave
+    /// text it has already transformed unchanged.
+    /// </summary>
+    public static Func<string, string>? DisplayTransform { get; set; }
+
     /// <summary>The string shown (with its tags).</summary>
     public string Content { get => text; set { value ??= ""; if (!ReferenceEquals(text, value) && text != value) { text = value; version++; } } }
 
@@ -473,6 +538,9 @@ public class Text : Graphic, ILayoutElement
             if (runs is null || runsVersion != version || !ReferenceEquals(runsText, text))
             {
                 runs = RichText.Parse(text, fontStyle, fontSize, supportRichText);
+                if (DisplayTransform is { } shape)
+                    for (int i = 0; i < runs.Count; i++)
+                        runs[i] = runs[i] with { Text = shape(runs[i].Text) };
                 runsVersion = version;
                 runsText = text;
             }
@@ -504,7 +572,7 @@ public class Text : Graphic, ILayoutElement
         var r = Runs;
         if (!resizeTextForBestFit)
             return TextLayouter.Layout(r, rect, Settings(horizontalOverflow, verticalOverflow));
-        // best fit: the largest size in the range whose wrapped lines all fit the rect
+        // best fit: the largest size in the range whose wrapped lines all fit the rect with every word whole
         int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)), hi = Math.Max(lo, resizeTextMaxSize);
         var settings = Settings(HorizontalWrapMode.Wrap, VerticalWrapMode.Overflow);
         TextLayout? best = null;
@@ -512,7 +580,7 @@ public class Text : Graphic, ILayoutElement
         {
             int mid = (lo + hi) / 2;
             var l = TextLayouter.Layout(r, rect, settings, mid / (float)fontSize);
-            if (l.Extent.Y <= rect.Height + 0.01f && l.Extent.X <= rect.Width + 0.01f) { best = l; lo = mid + 1; }
+            if (l.Extent.Y <= rect.Height + 0.01f && l.Extent.X <= rect.Width + 0.01f && !l.BrokeWord) { best = l; lo = mid + 1; }
             else hi = mid - 1;
         }
         return best ?? TextLayouter.Layout(r, rect, Settings(HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate), Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)) / (float)fontSize);

@@ -71,6 +71,24 @@ public static class ArabicShaping
     static bool JoinsBoth(char c) => c == Tatweel || forms.TryGetValue(c, out var f) && f.ini != '\0';
     static bool Joins(char c) => c == Tatweel || forms.TryGetValue(c, out var f) && f.fin != '\0';
 
+    /// <summary>
+    /// Every text the UI draws passes here: one that still holds Arabic letters in their plain
+    /// (unjoined) form is shaped; a shaped one, or one without Arabic, is returned as it is.
+    /// </summary>
+    public static string ForDisplay(string text) => NeedsShaping(text) ? Fix(text) : text;
+
+    static bool NeedsShaping(string text)
+    {
+        foreach (var c in text)
+            if (forms.ContainsKey(c)) return true;
+        return false;
+    }
+
+#pragma warning disable CA2255 // the game's texts are shaped from the moment its code loads
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void InstallForDisplay() => Hushfire.Engine.UI.Text.DisplayTransform = ForDisplay;
+#pragma warning restore CA2255
+
     public static string Fix(string text, bool showTashkeel = true, bool useHinduNumbers = false)
     {
         if (string.IsNullOrEmpty(text) || !text.Any(IsArabic)) return text;

@@ -100,6 +100,7 @@ public class AutoPlayDriver : Behaviour
             return;
         }
         if (mode.state != GameMode.GameState.state_play) return;
+        if (TutorialImpl.Instance is { } tutorial && FollowTutorial(tutorial, rig)) return;
 
         var target = PickTarget(mode);
         if (target is null) { CurrentTarget = null; return; }
@@ -114,6 +115,13 @@ public class AutoPlayDriver : Behaviour
         if (fov != null && !fov.runfovComplete) return;
         if (rig.DSniperMode != DioramaController.SniperMode.SNIPER_MODE_ZOOM)
         {
+            // a guide that holds the zoom back until the joystick has been used gets a push on the joystick
+            if (rig.buttonZoom is { ActiveInHierarchy: false } && rig.joystick is { ActiveInHierarchy: true })
+            {
+                HoldStick(rig);
+                return;
+            }
+            if (ReleaseStick()) return;
             Tap(rig.buttonZoom);
             return;
         }
@@ -135,7 +143,7 @@ public class AutoPlayDriver : Behaviour
             if (target == blast && !blastReady) return;
             var shot = rig.GetComponent<DioramaControlShot>();
             var bolt = rig.GetRollingBoltAction;
-            if (shot != null && shot.CurrentShotDelay <= 0f && bolt.isComplete)
+            if (shot != null && shot.CurrentShotDelay <= 0f && bolt.isComplete && !holdFire)
             {
                 Tap(rig.buttonShot);
                 ShotsFired++;
@@ -396,5 +404,53 @@ public class AutoPlayDriver : Behaviour
         if (!button.IsAlive() || button.Transform is not RectTransform rt) return;
         input.Finger = rt.WorldRect.Center;
         heldFrames = 2;
+    }
+
+    /// <summary>While the tutorial teaches the aim it wants no shot yet.</summary>
+    bool holdFire;
+    int stickFrames;
+
+    /// <summary>
+    /// The tutorial's steps: the next button on a guide text, the joystick held sideways until the view
+    /// has turned, the zoom button, then the usual aim (without firing until the shooting step).
+    /// True when the step took this frame.
+    /// </summary>
+    bool FollowTutorial(TutorialImpl tutorial, DioramaController rig)
+    {
+        var step = tutorial.State;
+        holdFire = step != TutorialImpl.TUTORIAL_STATE.TUTORIAL_SHOOTING;
+        if (step != TutorialImpl.TUTORIAL_STATE.TUTORIAL_FINDTARGET && ReleaseStick()) return true;
+        switch (step)
+        {
+            case TutorialImpl.TUTORIAL_STATE.TUTORIAL_FINDTARGET:
+                HoldStick(rig);
+                return true;
+            case TutorialImpl.TUTORIAL_STATE.TUTORIAL_CLICKZOOM:
+                if (rig.DSniperMode != DioramaController.SniperMode.SNIPER_MODE_ZOOM && rig.GetComponent<DioramaControlFov>() is not { runfovComplete: false })
+                    Tap(rig.buttonZoom);
+                return true;
+            case TutorialImpl.TUTORIAL_STATE.TUTORIAL_TARGETING or TutorialImpl.TUTORIAL_STATE.TUTORIAL_SHOOTING:
+                return false;
+            default:
+                if (tutorial.NextButton is { } next && next.GameObject.ActiveInHierarchy) Tap(next.GameObject);
+                return true;
+        }
+    }
+
+    /// <summary>Lifts a thumb held on the joystick; true when there was one.</summary>
+    bool ReleaseStick()
+    {
+        if (stickFrames == 0) return false;
+        stickFrames = 0;
+        input.Finger = null;
+        return true;
+    }
+
+    /// <summary>A thumb on the joystick, pushed fully to the side.</summary>
+    void HoldStick(DioramaController rig)
+    {
+        if (!rig.joystick.IsAlive() || !rig.joystick.ActiveInHierarchy || rig.joystick.Transform is not RectTransform rt) return;
+        var centre = rt.WorldRect.Center;
+        input.Finger = stickFrames++ == 0 ? centre : centre + new Vector2(rt.WorldRect.Width, 0f);
     }
 }

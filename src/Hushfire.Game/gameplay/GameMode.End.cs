@@ -53,7 +53,6 @@ public partial class GameMode
         inputFrame?.SetActive(true);
         gameTimeBoard?.Open();
         gameScore?.Open();
-        StageHooks.PlayOpened?.Invoke(this);
         if (SkillSystem.Instance is { } skills) gameUseSkillBoard?.Open(skills.useSkills);
         if (!useHint && stageData is { adHintActive: true }) hintButton?.GameObject.SetActive(true);
         titleDesc?.SetActive(true);
@@ -68,7 +67,7 @@ public partial class GameMode
         ResetZoomActionTime();
         gameTimeBoard?.Close();
         gameScore?.Close();
-        StageHooks.CloseHud?.Invoke(this);
+        inGameGuide?.HidePointers();
         gameUseSkillBoard?.Close();
         inputFrame?.SetActive(false);
         dioramaController?.OnSniperZoomOut(false);
@@ -87,7 +86,7 @@ public partial class GameMode
         IsGameFinished = true;
         DioramaSound.Instance?.FadeOutSoundBGM(3f);
         StartRoutine(EndRoutine(success));
-        if (success && StageHooks.IsTutorial()) SniperKit.LocalFile.Instance?.TutorialComplete();
+        if (success && TutorialImpl.Instance != null) SniperKit.LocalFile.Instance?.TutorialComplete();
         if (success && SimpleIntro.Instance is { } intro && stageData != null) intro.StageCleared(stageData.Index);
         if (stageData != null)
         {

@@ -59,6 +59,7 @@ public partial class GameMode : Behaviour
     public TargetProgressImpl? targetProgressImpl;
     public OffScreenIndicatorManager? offScreenIndicatorManager;
     public PortraitBoard? portraitBoard;
+    public InGameGuide? inGameGuide;
     public Transform? hpFrame;
     public GameObject? shotCount;
     public RectTransform? gameStart;
@@ -242,7 +243,6 @@ public partial class GameMode : Behaviour
             targetProgressImpl.SetUnknownList(listTrafficObject);
             targetProgressImpl.SetUnknownList(listStaticObject);
         }
-        StageHooks.StageStarted?.Invoke(this);
         currentGamePlayTime = 0f;
         currentWaitingTime = 0f;
         currentPoint = 0;
@@ -268,9 +268,12 @@ public partial class GameMode : Behaviour
             dioramaController.GetDioramaRecoil.Initialize(weaponData);
             dioramaController.GetRollingBoltAction.Initialize(weaponData);
         }
+        inGameGuide?.Initialize();
 
-        if (StageHooks.IsTutorial())
+        if (TutorialImpl.Instance != null)
         {
+            warningPinch = null;
+            warningZoom = null;
             state = GameState.state_play;
             inputFrame?.SetActive(true);
             dioramaController?.CameraResetAfterIntro();
@@ -364,13 +367,13 @@ public partial class GameMode : Behaviour
         portraitBoard?.Open(PortraitObjects());
         StartRoutine(RunGameSideBar(gameStart));
         DioramaSound.Instance?.PlaySoundBGM();
+        inGameGuide?.SetGuideLayout();
     }
 
     void OpenBoards()
     {
         gameScore?.Open();
         gameTimeBoard?.Open();
-        StageHooks.PlayOpened?.Invoke(this);
     }
 
     /// <summary>Slides a banner in from the right, holds it, and slides it out to the left.</summary>
@@ -447,7 +450,7 @@ public partial class GameMode : Behaviour
 
     void UpdateJoystickHint(float dt)
     {
-        if (StageHooks.IsTutorial() || stageData is null || stageData.Index > 4) return;
+        if (TutorialImpl.Instance != null || stageData is null || stageData.Index > 4) return;
         if (dioramaController != null && dioramaController.DSniperMode == DioramaController.SniperMode.SNIPER_MODE_ZOOM) return;
         if (joyStickControlEffect is null || joyStickControlEffect.ActiveSelf) return;
         currentJoystickActionTime += dt;

@@ -85,7 +85,7 @@ public class ResultBoard : Behaviour
         GameObject.SetActive(true);
         Wire();
         openRoutine = StartRoutine(RunOpen(success));
-        bool tutorial = StageHooks.IsTutorial();
+        bool tutorial = TutorialImpl.Instance != null;
         if (tutorial)
         {
             replayButton?.GameObject.SetActive(false);

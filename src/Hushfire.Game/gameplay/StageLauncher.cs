@@ -5,11 +5,13 @@ using Hushfire.Engine;
 public static class StageLauncher
 {
     /// <summary>
-    /// Puts stage <paramref name="stageNumber"/> (1 to 20) and the weapon into the stage context;
+    /// Puts stage <paramref name="stageNumber"/> (1 to 20; 0 is the tutorial) and the weapon into the stage context;
     /// returns the scene to load, or null (logged) when there is no such stage.
     /// </summary>
     public static string? Prepare(int stageNumber, string weapon = "AWP", int level = 5) =>
-        Put(TableManager.Instance?.GetStage(stageNumber - 1), $"stage {stageNumber}", weapon, level);
+        stageNumber == 0
+            ? Put(TableManager.Instance?.defaultData.tutorialStage, "tutorial", weapon, level)
+            : Put(TableManager.Instance?.GetStage(stageNumber - 1), $"stage {stageNumber}", weapon, level);
 
     /// <summary>Likewise for the zombie stage of that name (from the data's zombie stages).</summary>
     public static string? PrepareZombie(string name, string weapon = "AWP", int level = 5) =>

@@ -55,7 +55,7 @@ public class HomeLayout : BaseLayout
         int stage = NextStageIndex();
         if (starText1 != null) starText1.Content = LobbyManager.Format("{0}", stars);
         if (starText2 != null) starText2.Content = LobbyManager.Format("/{0}", total);
-        if (stageText != null) stageText.Content = LobbyManager.Format("STAGE {0} - {1}", stage / 5 + 1, stage % 5 + 1);
+        if (stageText != null) stageText.Content = LobbyManager.Format(LobbyManager.Text("ID_LOBBY_STAGE_NUMBER"), stage / 5 + 1, stage % 5 + 1);
         if (missionText != null) missionText.Content = user.tableMainMission.GetMissionTitle(user.Data?.missionStep ?? 0);
         lastPlayStartButton?.OnClick.AddListener(OnClickPlay);
         rewardAdButton?.OnClick.AddListener(OnClickRewardAd);

@@ -47,6 +47,10 @@ public class TextTests : UITest
     [InlineData("日本語です", 40, 100, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "日本語で/す", 0, 100, false)]
     [InlineData("<b>He</b>llo world", 60, 100, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "Hello/world", 0, 100, false)]
     [InlineData("hello", 100, 5, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "hello", 0, 5, false)]
+    // right-to-left text comes in visual order; wrapped, its first line holds the words read first
+    [InlineData("ד ג ב א", 30, 100, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "ב א/ד ג", 0, 100, false)]
+    [InlineData("ג ב א\nabc de", 30, 100, TextAnchor.UpperRight, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, "ב א/ג/abc/de", 0, 100, false)]
+    [InlineData("ד ג ב א", 100, 100, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Truncate, "ד ג ב א", 0, 100, false)]
     public void Text_wraps_aligns_and_truncates_in_its_rect(string content, float w, float h, TextAnchor alignment,
         HorizontalWrapMode horizontal, VerticalWrapMode vertical, string lines, float firstX, float firstTop, bool truncated)
     {
@@ -91,6 +95,21 @@ public class TextTests : UITest
         text.ResizeTextMaxSize = 40;
         Assert.Equal(18, text.Layout.FontSize);
         Assert.Single(text.Layout.Lines);
+    }
+
+    [Fact]
+    public void Best_fit_shrinks_a_long_word_rather_than_break_it_between_two_lines()
+    {
+        // two lines of 20 would hold the word broken in half; whole, it needs size 12
+        var text = Add<Text>(At(MakeCanvas(), "T", 0, 0, 60, 40));
+        text.FontSize = 20;
+        text.Content = "abcdefghij";
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 6;
+        text.ResizeTextMaxSize = 20;
+        Assert.Equal(12, text.Layout.FontSize);
+        Assert.Equal("abcdefghij", string.Concat(text.Layout.Lines.Single().Runs.Select(r => r.Run.Text)));
+        Assert.False(text.Layout.BrokeWord);
     }
 
     [Fact]

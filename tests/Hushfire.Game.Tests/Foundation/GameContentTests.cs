@@ -251,6 +251,22 @@ public class GameContentTests : GameTest
     }
 
     [Fact]
+    public void EveryKeyHasItsOwnTextInEveryLanguageTheOptionsOffer()
+    {
+        Assert.True(LocalisationSystem.LoadCSV(File.ReadAllBytes(Path.Combine(Content.ResourcesFolder, "localisation.csv"))));
+        var columns = LocalisationSystem.knownLanguages;
+        var missing = new List<string>();
+        foreach (var language in Table.languageDatas.Select(l => l.languageName))
+        {
+            int column = Array.IndexOf(columns, language);
+            Assert.True(column >= 0, language + " is offered but has no column");
+            foreach (var (key, texts) in LocalisationSystem.dictionary)
+                if (column >= texts.Length || string.IsNullOrWhiteSpace(texts[column])) missing.Add($"{key} in {language}");
+        }
+        Assert.True(missing.Count == 0, "no text: " + string.Join(", ", missing.Take(20)));
+    }
+
+    [Fact]
     public void EveryTranslationKeepsTheEnglishPlaceholders()
     {
         Assert.True(LocalisationSystem.LoadCSV(File.ReadAllBytes(Path.Combine(Content.ResourcesFolder, "localisation.csv"))));

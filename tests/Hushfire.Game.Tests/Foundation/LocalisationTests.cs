@@ -158,6 +158,26 @@ public class LocalisationTests : GameTest
         Assert.Equal("Only English", LocalisationSystem.Get("ID_ONLY_EN"));
     }
 
+    [Fact]
+    public void EveryDrawnTextWithPlainArabicLettersIsShapedOnceWhereverItCameFrom()
+    {
+        UseTable(Table);
+        UseLanguage("Arabic");
+        var text = new GameObject("Caption").AddComponent<Hushfire.Engine.UI.Text>();
+        // a language's own name, written by the game and not looked up
+        text.Content = "\u0627\u0644\u0639\u0631\u0628\u064A\u0629";
+        Assert.Equal(ArabicShaping.Fix(text.Content), string.Concat(text.Runs.Select(r => r.Text)));
+        Assert.NotEqual(text.Content, string.Concat(text.Runs.Select(r => r.Text)));
+        // a looked-up text is shaped already and is not turned round a second time
+        text.Content = LocalisationSystem.Get("ID_HELLO");
+        Assert.Equal("\uFEE1\uFEFC\uFEB3", text.Runs.Single().Text);
+        // tags stay tags: only the runs' letters are shaped
+        text.Content = "<b>\u0628\u0628</b> 5";
+        Assert.Equal(new[] { "\uFE90\uFE91", " 5" }, text.Runs.Select(r => r.Text));
+        text.Content = "plain";
+        Assert.Equal("plain", text.Runs.Single().Text);
+    }
+
     [Theory]
     [InlineData("\u0628", "\uFE8F")]
     [InlineData("\u0628\u0628", "\uFE90\uFE91")]

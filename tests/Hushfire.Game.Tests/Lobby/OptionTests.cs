@@ -124,6 +124,49 @@ public class OptionTests : LobbyFixture
         Assert.False(Options.languageRoot.Find("English")!.Find("Select")!.GameObject.ActiveSelf);
     }
 
+    // every localised caption under the canvas that is shown now, with its key
+    static List<(string key, Text text)> ShownCaptions() =>
+        GameObject.Find("Canvas")!.GetComponentsInChildren<TextLocaliserUI>()
+            .Select(l => (l.key, l.GetComponent<Text>()!)).ToList();
+
+    [Theory]
+    [InlineData("Korean", "홈", "스테이지 1 - 1")]
+    [InlineData("Russian", "ГЛАВНАЯ", "УРОВЕНЬ 1 - 1")]
+    [InlineData("Japanese", "ホーム", "ステージ 1 - 1")]
+    [InlineData("Arabic", "\u0627\u0644\u0631\u0626\u064A\u0633\u064A\u0629", "\u0627\u0644\u0645\u0631\u062D\u0644\u0629 1 - 1")]
+    public void ChoosingALanguageRedrawsTheWholeLobbyInItAndTheNextStartOpensInIt(string language, string home, string stage)
+    {
+        OpenOptions();
+        Tap(Options.languageButton!);
+        Host.StepSeconds(0.3);
+        Tap(Options.languageRoot!.Find(language)!.GameObject);
+        Host.StepSeconds(0.3);
+
+        void AllIn()
+        {
+            var shown = ShownCaptions();
+            Assert.True(shown.Count >= 9, $"{shown.Count} captions");
+            Assert.All(shown, c => Assert.Equal(LocalisationSystem.Get(c.key), c.text.Content));
+            Assert.Equal(ArabicShaping.Fix(home), ArabicShaping.ForDisplay(Shell.homeButton!.Transform.Find("Text")!.GetComponent<Text>()!.Content));
+            // nothing drawn keeps plain Arabic letters: every caption reaches the screen shaped
+            if (language == "Arabic")
+                Assert.All(GameObject.Find("Canvas")!.GetComponentsInChildren<Text>(), t =>
+                    Assert.Equal(string.Concat(t.Runs.Select(r => r.Text)), ArabicShaping.ForDisplay(string.Concat(t.Runs.Select(r => r.Text)))));
+        }
+        AllIn();
+        Assert.Equal(LocalisationSystem.Get("ID_LOBBY_HAPTICS"), Options.hapticButton!.Transform.Find("Text")!.GetComponent<Text>()!.Content);
+        Tap(Shell.homeButton!);
+        Host.StepSeconds(1);
+        AllIn();
+        Assert.Equal(ArabicShaping.Fix(stage), ArabicShaping.ForDisplay(Shell.mainLayout!.stageText!.Content));
+
+        StartLobby();
+        Run(60);
+        Host.StepSeconds(1);
+        Assert.Equal(language, Stored().language);
+        AllIn();
+    }
+
     [Fact]
     public void LeavingTheLayoutWithTheCreditsShownClosesThemAndTheBodyIsWholeNextTime()
     {

@@ -6,20 +6,36 @@ namespace Hushfire.Game.Tests.Stage;
 public class OfflineRunTests : GameTest
 {
     [Fact]
-    public void FromTheStartUpSceneAutoplayWinsStageOneAndNextStageLoadsStageTwo()
+    public void AFirstRunPlaysTheTutorialAndItsNextStageButtonGoesOnToStageOneThenStageTwo()
     {
         Host.LoadScene(SimpleIntro.SceneName);
         var driver = AutoPlayDriver.StartRun(1);
-        Assert.True(Host.RunUntil(() => Logs.Lines.Any(l => l.Contains("does not exist; starting stage 1 instead")), 30 * 10));
-        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == "Stage_Town" && GameMode.Instance.IsAlive() && GameMode.Instance!.stageData is { name: "1" }, 30 * 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == "Stage_Tutorial" && GameMode.Instance.IsAlive() && TutorialImpl.Instance != null, 30 * 10));
+        Assert.Equal("Tutorial", GameMode.Instance!.stageData!.name);
         Assert.Equal("AWP", StageManager.Instance!.weaponData!.categoryID);
         Assert.Equal(5, StageManager.Instance.weaponData.level);
 
+        var tutorial = GameMode.Instance!;
+        Assert.True(Host.RunUntil(() => tutorial.resultBoard!.IsOpenComplete, 30 * 150));
+        Assert.Equal(GameMode.GameState.stage_success, tutorial.state);
+        var tutorialBoard = tutorial.resultBoard!;
+        Assert.False(tutorialBoard.homeButton!.GameObject.ActiveSelf); // no lobby in this mode
+        Assert.True(tutorialBoard.replayButton!.GameObject.ActiveSelf); // the tutorial's buttons come back in this mode
+        Assert.True(tutorialBoard.nextStageButton!.GameObject.ActiveInHierarchy);
+        var afterTutorial = OfflineDatas.Load();
+        Assert.Equal(0, afterTutorial.nextStage);
+        Assert.Equal(52, afterTutorial.exp); // 50 for the tutorial, 2 for its second mission
+        Assert.Equal(50, afterTutorial.gold);
+
+        driver.stagesToPlay = 2; // "next stage" from the tutorial is stage 1
+        Assert.True(Host.RunUntil(() => GameMode.Instance is { stageData.name: "1" } && GameMode.Instance != tutorial, 30 * 10));
+        Assert.Equal("Stage_Town", SceneManager.ActiveScene?.Name);
+        Assert.Null(TutorialImpl.Instance);
         var mode = GameMode.Instance!;
         Assert.True(Host.RunUntil(() => mode.resultBoard!.IsOpenComplete, 30 * 150));
         Assert.Equal(GameMode.GameState.stage_success, mode.state);
         var board = mode.resultBoard!;
-        Assert.False(board.homeButton!.GameObject.ActiveSelf); // no lobby in this mode
+        Assert.False(board.homeButton!.GameObject.ActiveSelf);
         Assert.True(board.nextStageButton!.GameObject.ActiveInHierarchy);
         Assert.Equal(ResultBoard.PlayTimeText(mode.currentGamePlayTime), board.textRemainTime!.Content);
         Assert.NotEqual("00:00", board.textRemainTime.Content);
@@ -29,13 +45,23 @@ public class OfflineRunTests : GameTest
 
         var saved = OfflineDatas.Load();
         Assert.Equal(1, saved.nextStage);
-        Assert.Equal(81, saved.exp);
-        Assert.Equal(110, saved.gold);
+        Assert.Equal(52 + 81, saved.exp);
+        Assert.Equal(50 + 110, saved.gold);
 
-        driver.stagesToPlay = 2; // now press "next stage"
+        driver.stagesToPlay = 3; // now press "next stage" again
         Assert.True(Host.RunUntil(() => GameMode.Instance is { stageData.name: "2", currentActiveStage.Name: "2" }, 30 * 10));
-        Assert.Equal(1, driver.NextStagePresses);
+        Assert.Equal(2, driver.NextStagePresses);
         Assert.Equal("Stage_Town", StageManager.Instance.LoadSceneName);
+    }
+
+    [Fact]
+    public void WithoutItsSceneTheTutorialGivesWayToStageOne()
+    {
+        var table = TableManager.Instance!;
+        table.defaultData.tutorialStage!.sceneName = "Stage_NoSuchTutorial";
+        Host.LoadScene(SimpleIntro.SceneName);
+        Assert.True(Host.RunUntil(() => Logs.Lines.Any(l => l.Contains("does not exist; starting stage 1 instead")), 30 * 10));
+        Assert.True(Host.RunUntil(() => GameMode.Instance is { stageData.name: "1" }, 30 * 10));
     }
 }
 

@@ -13,14 +13,18 @@ public abstract class StageFixture : GameTest
     protected DioramaControlShot Shot => Rig.GetComponent<DioramaControlShot>()!;
     protected Camera Cam => Camera.Main!;
 
-    /// <summary>Loads the stage and taps through its briefing; the skill offer is left out unless asked for.</summary>
-    protected void StartStage(string weapon = "AWP", int level = 5, int stage = 0, bool skills = false)
+    /// <summary>
+    /// Loads the stage and taps through its briefing; the skill offer is left out unless asked for, and so is
+    /// the first stages' guide (it holds controls back and identifies a target by itself).
+    /// </summary>
+    protected void StartStage(string weapon = "AWP", int level = 5, int stage = 0, bool skills = false, bool guide = false)
     {
         var manager = StageManager.Instance!;
         manager.stageData = TableManager.Instance!.GetStage(stage);
         manager.weaponData = TableManager.Instance!.GetWeaponData(weapon, level);
         manager.stageData!.skillActive = skills;
         Host.LoadScene("Stage_Town");
+        if (!guide) Mode.inGameGuide = null;
         PassBriefing();
     }
 
