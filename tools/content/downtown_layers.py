@@ -32,14 +32,14 @@ def grid(x0, z0, cols, rows, dx, dz, rot, n):
     return spots
 
 
-def countdown(L, seconds, fail_after=True):
+def countdown(L, seconds):
     """The stage's own clock: the siren flashes at twenty and ten seconds, and when it runs out the chance is gone."""
     states = [
         {"Name": "Start", "Actions": [{"$type": "StartStageAction"}], "Transitions": [{"Event": "FINISHED", "To": "Count"}]},
         {"Name": "Count", "Actions": [{"$type": "SendMessageAction", "Method": "OnAction",
                                        "Argument": str(seconds)}, {"$type": "WaitAction", "Time": seconds}],
          "Transitions": [{"Event": "FINISHED", "To": "Over"}]},
-        {"Name": "Over", "Actions": [{"$type": "GameFinishedAction", "success": False}] if fail_after else []},
+        {"Name": "Over", "Actions": [{"$type": "GameFinishedAction", "success": False}]},
     ]
     return obj("Countdown", comps=[{"type": "GameCountDown"},
                                    {"type": "StateMachine", "FsmName": "Clock", "StartState": "Start", "States": states}])
@@ -113,7 +113,7 @@ def layer16():
         obj("RoofVent", (x + 0.5, ROOF, z + 5.0), comps=[{"type": "PlayEffectObject", "effectPrefab": "res:VisualEffects/Steam", "replayTime": 2.5}],
             children=[prim("Stack", "Cylinder", (0, 0.5, 0), (0.4, 0.5, 0.4), "#8A8E94", collider="mesh")])])
     # the pistol sits on the gunman himself
-    L.people[3]["overrides"]["Body"]["add"] = [gun]
+    next(p for p in L.people if p["name"] == "Gunman")["overrides"]["Body"]["add"] = [gun]
     return L.build(props, countdown(L, 75))
 
 
@@ -219,8 +219,8 @@ def pad_alarm(L):
                   *guards])
 
 
-def alarm_on_death(L, *who):
-    """Whoever finds a body on the pad sets the alarm off."""
+def alarm_script(L):
+    """Forty seconds in, the pad's security round sets the alarm off and the guards come up."""
     return obj("AlarmScript", comps=[{"type": "StateMachine", "FsmName": "Alarm", "StartState": "Start",
         "Variables": [{"$type": "GameObjectVariable", "Name": "alarm", "Value": f"StagesEx/{L.name}/StageObjects/Alarm"}],
         "States": [
@@ -245,11 +245,11 @@ def layer19():
     fire, gun = static_gun(L, "PadGuard", (8, 12, 15, 20))
     L.person("PadGuard", (x + 4.2, PAD, z - 4.2), -45, "Watch", *SUITS, style="Jacket", hat=False, viewDistance=14, viewAngle=100,
              fovDraw=True, tasks=fire)
-    L.people[-1]["overrides"]["Body"]["add"] = [gun]
+    next(p for p in L.people if p["name"] == "PadGuard")["overrides"]["Body"]["add"] = [gun]
     L.person("Doorman", (13, 0.16, -6.4), 180, "Citizen", "#5A1A2A", "#1E1E24", style="Uniform", hat=True, tasks=[L.flag("Doorman", "isStanding")])
     heli = D.fix_tail_axis(D.helicopter())
     alarm = pad_alarm(L)
-    return L.build(obj("StageObjects", children=[heli, *fuel_sling(), alarm]), countdown(L, 80), alarm_on_death(L))
+    return L.build(obj("StageObjects", children=[heli, *fuel_sling(), alarm]), countdown(L, 80), alarm_script(L))
 
 
 def limo():

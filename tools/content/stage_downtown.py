@@ -1,9 +1,10 @@
 """Writes content/scenes/Stage_Downtown.scene.json: the city centre at night, its rig, HUD and stage layers."""
+import math
 import os
 from scenekit import obj, prim, write
 from stage_town import rig, stage_services, mark_static
 from town_life import ground_area, perch, traffic
-from stage_fx import burst, effect, rng, fade_keys, grow, CONE
+from stage_fx import burst, effect, fade_keys, grow, CONE
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Downtown.scene.json")
 STEAM_OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "resources", "VisualEffects", "Steam.prefab.json")
@@ -267,7 +268,6 @@ def helicopter(name="Helicopter", pos=None, rot=150):
 
 def fix_tail_axis(heli):
     """The tail rotor turns about its own hub, wherever the helicopter stands and faces."""
-    import math
     x, y, z = heli["position"]
     yaw = math.radians(heli["rotation"][1])
     tail = next(c for c in heli["children"] if c["name"] == "TailRotor")
@@ -482,7 +482,7 @@ def downtown():
 
 
 def decorations():
-    """What moves in every stage: steam from the road and the billboard's two pictures in turn."""
+    """What moves in every stage besides the signs: steam from two covers in the road."""
     return [manhole("ManholeA", (-2.0, 0, 9.5)), manhole("ManholeB", (9.5, 0, -2.0))]
 
 
