@@ -7,6 +7,20 @@ public partial class GameMode
 
     public bool IsExitTarget() => listTargetCount != 0 && listTarget.Any(t => t.IsAlive() && t.IsExit);
 
+    /// <summary>Every target is down and none got away: the win only waits for the kill camera to end.</summary>
+    public bool IsWinPending => IsTargetAllDead() && !IsExitTarget();
+
+    /// <summary>A loss the stage's script calls for (a countdown run out); it does not overturn a win already earned.</summary>
+    public void ScriptFinished(bool success)
+    {
+        if (!success && IsWinPending)
+        {
+            Log.Info("A scripted loss came after the last target fell; the win stands.");
+            return;
+        }
+        GameFinished(success);
+    }
+
     /// <summary>True while the continue offer waits for its answer.</summary>
     public bool IsContinueOfferOpen { get; private set; }
 
