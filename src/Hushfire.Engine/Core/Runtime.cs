@@ -14,6 +14,7 @@ public static class Runtime
     static readonly List<Behaviour> startQueue = new();
     static readonly List<Routine> routines = new();
     static readonly List<(EngineObject obj, double at)> pendingDestroy = new();
+    static readonly List<EngineObject> dueDestroys = new();
     static readonly List<EngineSystem> systems = new();
     // what the passes walk: a copy made when the list changes, so a system added mid-pass waits for the next
     static EngineSystem[] systemPass = Array.Empty<EngineSystem>();
@@ -272,7 +273,8 @@ public static class Runtime
     {
         if (pendingDestroy.Count == 0) return;
         var now = Time.ElapsedPrecise;
-        var due = new List<EngineObject>();
+        var due = dueDestroys;
+        due.Clear();
         for (int i = pendingDestroy.Count - 1; i >= 0; i--)
         {
             if (pendingDestroy[i].at <= now + 1e-9)
@@ -282,7 +284,10 @@ public static class Runtime
             }
         }
         due.Reverse();
-        foreach (var o in due) DestroyNow(o);
+        // a destroy may queue more; those wait for the next frame's pass
+        using var batch = new Snapshot<EngineObject>(due);
+        due.Clear();
+        foreach (var o in batch.Items) DestroyNow(o);
     }
 
     internal static void DestroyNow(EngineObject obj)
