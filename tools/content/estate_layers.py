@@ -1,18 +1,10 @@
 """The stage layers of the estate: who is at the party in stages 11 to 15, and the things that can be shot."""
 import math
-from scenekit import obj, prim
+from scenekit import obj, prim, glow  # noqa: F401 (the estate scene takes glow from here)
 from town_layers import Layer, POLICE
 
 GUARD = ("#202226", "#17181B")  # the house's own security in dark suits
 
-
-def glow(name, shape, pos, scale, color, rot=None, extra=None, children=None):
-    """A primitive that lights itself: bulbs, lit glass, flames."""
-    comps = [{"type": "MeshFilter", "Primitive": shape},
-             {"type": "MeshRenderer", "material": {"shader": "Unlit", "color": color}, "ShadowCastingMode": "Off"}]
-    if extra:
-        comps.extend(extra)
-    return obj(name, pos, rot, scale, comps, children)
 
 
 def local(person, origin):

@@ -65,3 +65,12 @@ def write(path, data):
     with open(path, "w", newline="\n") as f:
         json.dump(data, f, indent=1)
         f.write("\n")
+
+
+def glow(name, shape, pos, scale, color, rot=None, extra=None, children=None):
+    """A primitive that lights itself: bulbs, lit glass, neon tubes, flames."""
+    comps = [{"type": "MeshFilter", "Primitive": shape},
+             {"type": "MeshRenderer", "material": {"shader": "Unlit", "color": color}, "ShadowCastingMode": "Off"}]
+    if extra:
+        comps.extend(extra)
+    return obj(name, pos, rot, scale, comps, children)

@@ -1,7 +1,7 @@
 """Writes content/scenes/Stage_Downtown.scene.json: the city centre at night, its rig, HUD and stage layers."""
 import math
 import os
-from scenekit import obj, prim, write
+from scenekit import obj, prim, write, glow
 from stage_town import rig, stage_services, mark_static
 from town_life import ground_area, perch, traffic
 from stage_fx import burst, effect, fade_keys, grow, CONE
@@ -24,14 +24,6 @@ BILLBOARD = (-13.0, 7.0, -9.5)  # the cinema's roof sign facing the crossing
 HOTEL_DOOR = (-13.0, 0, 6.4)  # the hotel's revolving door on its south face
 SUBWAY = (-6.2, 0, -5.6)  # the subway stairs: the scene's exit
 
-
-def glow(name, shape, pos, scale, color, rot=None, extra=None, children=None):
-    """A part that lights itself: lit glass, neon tubes, lamps."""
-    comps = [{"type": "MeshFilter", "Primitive": shape},
-             {"type": "MeshRenderer", "material": {"shader": "Unlit", "color": color}, "ShadowCastingMode": "Off"}]
-    if extra:
-        comps.extend(extra)
-    return obj(name, pos, rot, scale, comps, children)
 
 
 def blink(on, off, start=True):
