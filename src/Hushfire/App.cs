@@ -47,6 +47,7 @@ public static class App
                 ? $"Hushfire starting: stage {stageName}, data folder {DataFolder.Path}"
                 : $"Hushfire starting: scene {options.Scene}, data folder {DataFolder.Path}");
             if (options.Stage != null || options.StageName != null) return RunStage(options, script);
+            if (!options.Headless && options.Autoplay) return RunWindowedAutoplay(options);
             if (!options.Headless)
                 return Hushfire.Engine.Desktop.DesktopHost.Run(new Hushfire.Engine.Desktop.DesktopOptions
                 {
@@ -111,6 +112,25 @@ public static class App
         while (window.Step()) { }
         Console.WriteLine(StageLauncher.Outcome());
         return !options.Autoplay || GameMode.Instance?.state == GameMode.GameState.stage_success ? 0 : ExitFailed;
+    }
+
+    /// <summary>Stage after stage from the entry scene in the window, as the headless run plays them.</summary>
+    static int RunWindowedAutoplay(Options options)
+    {
+        var desktop = new Hushfire.Engine.Desktop.DesktopOptions { Scene = "", ScriptPath = options.Script, MaxFrames = options.Frames, Uncapped = options.Uncapped };
+        using var window = Hushfire.Engine.Desktop.DesktopHost.Open(desktop, out var error);
+        if (window is null)
+        {
+            Log.Error($"No window: {error}.");
+            return Hushfire.Engine.Desktop.DesktopHost.ExitNoDisplay;
+        }
+        window.LoadScene(options.Scene);
+        int stages = options.Stages ?? 1;
+        var driver = AutoPlayDriver.StartRun(stages);
+        while (!(driver.StagesFinished >= stages && StageLauncher.IsFinished) && window.Step()) { }
+        Console.WriteLine(StageLauncher.Outcome());
+        Console.WriteLine($"Stages finished: {driver.StagesFinished}.");
+        return driver.StagesFinished >= stages ? 0 : ExitFailed;
     }
 
     static string? PrepareStage(Options options) =>

@@ -207,6 +207,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [DisplayFact]
+    public void TheWindowAutoplaysFromTheEntrySceneAsTheHeadlessRunDoes()
+    {
+        var run = Start(["--scene", "SimpleIntroScene", "--autoplay", "--uncapped"]);
+        Assert.Equal(0, run.Code);
+        Assert.StartsWith("Stage Tutorial: targets killed 1/1", run.Out);
+        Assert.Contains("Stages finished: 1.", run.Out);
+    }
+
+    [DisplayFact]
     public void AnUncappedWindowLogsTheFrameRateItDrew()
     {
         var run = Start(["--stage", "1", "--uncapped", "--frames", "12"]);
