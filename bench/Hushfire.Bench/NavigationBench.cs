@@ -134,6 +134,8 @@ public class CrowdBench
         int transforms = 0;
         transforms = SceneManager.AllObjects(true).Count();
         Console.WriteLine($"{heap / people / 1024} KiB of heap, {transforms / people} transforms, {world.ColliderCount / people} colliders, {world.Bodies.Count / people} bodies a person");
+        // a second and a half of frames first, so the timed ones run fully compiled code
+        for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 1500;) bench.OneFrame();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) bench.OneFrame();
         double us = clock.Elapsed.TotalMicroseconds / frames;

@@ -187,12 +187,17 @@ internal sealed partial class PhysicsWorld
         finally { inStep = false; }
     }
 
+    // dynamic bodies not asleep when the step began; with none, no joint can wake its other half
+    int unsleptDynamic;
+
     void PrepareBodies(float dt)
     {
         awake.Clear();
+        unsleptDynamic = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.Registered && !rb.IsKinematic && !rb.Sleeping) unsleptDynamic++;
             if (!rb.Registered || rb.IsDestroyed) continue;
             bool massChanged = rb.MassDirty;
             rb.EnsureMass();
@@ -306,13 +311,16 @@ internal sealed partial class PhysicsWorld
         active.Clear();
         float margin = Settings.ContactOffset;
         // joints keep both halves awake together
-        foreach (var j in joints)
+        if (unsleptDynamic > 0)
         {
-            if (j.Body is not { Registered: true } b || j.ConnectedBody is not { Registered: true } p) continue;
-            if (b.Sleeping != p.Sleeping && !b.IsKinematic && !p.IsKinematic)
+            foreach (var j in joints)
             {
-                if (b.Sleeping) WakeDuringStep(b, dt);
-                if (p.Sleeping) WakeDuringStep(p, dt);
+                if (j.Body is not { Registered: true } b || j.ConnectedBody is not { Registered: true } p) continue;
+                if (b.Sleeping != p.Sleeping && !b.IsKinematic && !p.IsKinematic)
+                {
+                    if (b.Sleeping) WakeDuringStep(b, dt);
+                    if (p.Sleeping) WakeDuringStep(p, dt);
+                }
             }
         }
         for (int i = 0; i < awake.Count; i++)
@@ -464,11 +472,20 @@ internal sealed partial class PhysicsWorld
                 b.ApplyImpulse(p.RB, imp);
             }
         }
-        activeJoints.Clear();
-        foreach (var j in joints)
+        if (awake.Count == 0)
         {
-            PrepareJoint(j, dt);
-            if (j.Active) activeJoints.Add(j);
+            // a joint needs an awake body on one side: with none, only last step's active joints need resetting
+            foreach (var j in activeJoints) { j.Active = false; j.RowCount = 0; }
+            activeJoints.Clear();
+        }
+        else
+        {
+            activeJoints.Clear();
+            foreach (var j in joints)
+            {
+                PrepareJoint(j, dt);
+                if (j.Active) activeJoints.Add(j);
+            }
         }
         foreach (var m in active) m.Jointed = m.A.Body?.JointStamp == stepCount || m.B.Body?.JointStamp == stepCount;
         // jointed groups get the full count of passes; plain contacts converge in fewer
