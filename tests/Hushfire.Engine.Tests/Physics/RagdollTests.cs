@@ -47,6 +47,28 @@ public class JointTests : PhysicsTest
     }
 
     [Fact]
+    public void ABoneThatFellAsleepHoldsItsJointWhenPushedAgain()
+    {
+        var (rb, joint) = Pendulum();
+        var top = new Vector3(0, 5, 0);
+        rb.AddForceAtPosition(new Vector3(1, 0, 0) * 20f, new Vector3(0, 4, 0), ForceMode.Impulse);
+        for (int i = 0; i < 1500 && !rb.IsSleeping; i++) Host.Step();
+        Assert.True(rb.IsSleeping, "the pendulum never came to rest");
+        Host.Step(5); // steps with nothing awake
+
+        rb.AddForceAtPosition(new Vector3(0, 0, 1) * 20f, new Vector3(0, 4, 0), ForceMode.Impulse);
+        float drift = 0, swing = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            Host.Step();
+            drift = MathF.Max(drift, Vector3.Distance(rb.Transform.TransformPoint(new Vector3(0, 0.5f, 0)), top));
+            swing = MathF.Max(swing, MathF.Abs(joint.CurrentSwing1) + MathF.Abs(joint.CurrentSwing2));
+        }
+        Assert.True(drift < 0.05f, $"anchor drifted {drift}");
+        Assert.InRange(swing, 10f, 66f);
+    }
+
+    [Fact]
     public void AHingeBendsOneWayOnly()
     {
         var bob = Capsule("Shin", new Vector3(0, 4.5f, 0), 0.1f, 1f);
