@@ -4,7 +4,7 @@ using Hushfire.Engine;
 namespace Hushfire.Bench;
 
 /// <summary>
-/// One frame of a stage headless (the town's first, the harbour's busiest, the estate's pool party): people walking
+/// One frame of a stage headless (the town's first, the harbour's busiest, the estate's pool party, downtown's crowded last): people walking
 /// while the player watches, or while the autoplay driver aims and shoots (every shot spawns its effects).
 /// </summary>
 [MemoryDiagnoser]
@@ -17,7 +17,7 @@ public class StageBench
     [Params(false, true)]
     public bool Shooting;
 
-    [Params(1, 10, 11)]
+    [Params(1, 10, 11, 20)]
     public int Stage = 1;
 
     [GlobalSetup]

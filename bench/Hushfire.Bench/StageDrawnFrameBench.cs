@@ -5,7 +5,7 @@ using Hushfire.Engine.Desktop;
 namespace Hushfire.Bench;
 
 /// <summary>
-/// One drawn frame of a stage (the town's first, or the estate's pool party) at 1280x720 while the autoplay driver plays it, HUD and shadows on.
+/// One drawn frame of a stage (the town's first, the estate's pool party or downtown's crowded last) at 1280x720 while the autoplay driver plays it, HUD and shadows on.
 /// Needs a display: run under xvfb-run (Mesa's software renderer). Frames per second = 1000 / median ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -14,7 +14,7 @@ public class StageDrawnFrameBench
 {
     DesktopHost host = null!;
 
-    [Params(1, 11)]
+    [Params(1, 11, 20)]
     public int Stage;
 
     [GlobalSetup]

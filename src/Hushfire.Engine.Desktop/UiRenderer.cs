@@ -204,19 +204,15 @@ internal sealed partial class UiRenderer : IDisposable
         var tint = Convert.ToRl(color);
         var (tex, src, hasSprite) = SpriteSource(image.Sprite);
 
+        if (image.Shape != ImageShape.Rectangle && image.Type == ImageType.Filled && image.FillAmount < 1f)
+        {
+            DrawFilledShape(image, rect, tex, src, tint);
+            return;
+        }
         if (NeedsImageShader(image) && DrawShaded(image, rect, tex, src, tint, 0f)) return;
         if (image.Shape != ImageShape.Rectangle)
         {
-            if (image.Shape == ImageShape.Circle)
-            {
-                var c = ToWindow(rect.Center);
-                Raylib.DrawEllipse((int)c.X, (int)c.Y, rect.Width / 2f, rect.Height / 2f, tint);
-            }
-            else
-            {
-                float roundness = Math.Clamp(image.CornerRadius * 2f / Math.Max(1f, Math.Min(rect.Width, rect.Height)), 0f, 1f);
-                Raylib.DrawRectangleRounded(ToWindow(rect), roundness, 8, tint);
-            }
+            DrawShape(image, rect, tint);
             return;
         }
         switch (image.Type)
@@ -237,9 +233,64 @@ internal sealed partial class UiRenderer : IDisposable
         }
     }
 
+    void DrawShape(Image image, Rect rect, RlColor tint)
+    {
+        if (image.Shape == ImageShape.Circle)
+        {
+            var c = ToWindow(rect.Center);
+            Raylib.DrawEllipse((int)c.X, (int)c.Y, rect.Width / 2f, rect.Height / 2f, tint);
+            return;
+        }
+        float roundness = Math.Clamp(image.CornerRadius * 2f / Math.Max(1f, Math.Min(rect.Width, rect.Height)), 0f, 1f);
+        Raylib.DrawRectangleRounded(ToWindow(rect), roundness, 8, tint);
+    }
+
+    /// <summary>The filled part of a circle or rounded rectangle: a bar's share, a dial's sector.</summary>
+    void DrawFilledShape(Image image, Rect rect, RlTexture tex, Rectangle src, RlColor tint)
+    {
+        int n = image.GetFillPolygon(fill);
+        if (n < 3) return;
+        if (image.Shape == ImageShape.Circle && image.FillMethod == FillMethod.Radial360)
+        {
+            // the sector's rim on the circle: each edge of the polygon (on the square) carried out to it
+            var rim = new List<Vector2>(n * 8) { fill[0] };
+            for (int i = 1; i + 1 < n; i++)
+                for (int k = 0; k < 8; k++)
+                    rim.Add(OnCircle(Vector2.Lerp(fill[i], fill[i + 1], k / 8f)));
+            rim.Add(OnCircle(fill[n - 1]));
+            fill.Clear();
+            fill.AddRange(rim);
+            DrawFan(fill.Count, rect, gpu.White, new Rectangle(0, 0, 1, 1), tint);
+            return;
+        }
+        // bars: the shape, clipped to the filled part of its rectangle
+        var min = fill[0];
+        var max = fill[0];
+        for (int i = 1; i < n; i++) { min = Vector2.Min(min, fill[i]); max = Vector2.Max(max, fill[i]); }
+        var part = Rect.MinMax(new Vector2(rect.X + min.X * rect.Width, rect.Y + min.Y * rect.Height),
+                               new Vector2(rect.X + max.X * rect.Width, rect.Y + max.Y * rect.Height));
+        var previous = scissor;
+        SetClip(Intersect(previous, part));
+        if (!DrawShaded(image, rect, tex, src, tint, 0f)) DrawShape(image, rect, tint);
+        SetClip(previous);
+    }
+
+    static Vector2 OnCircle(Vector2 u)
+    {
+        var d = u - new Vector2(0.5f);
+        float l = d.Length();
+        return l < 1e-6f ? u : new Vector2(0.5f) + d * (0.5f / l);
+    }
+
     void DrawFilled(Image image, Rect rect, RlTexture tex, Rectangle src, RlColor tint)
     {
         int n = image.GetFillPolygon(fill);
+        DrawFan(n, rect, tex, src, tint);
+    }
+
+    /// <summary>A convex fan over the first <paramref name="n"/> points of <see cref="fill"/> (unit square coordinates).</summary>
+    void DrawFan(int n, Rect rect, RlTexture tex, Rectangle src, RlColor tint)
+    {
         if (n < 3) return;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);

@@ -43,7 +43,6 @@ public sealed class CommandLineTests : IDisposable
     string LogText => File.ReadAllText(Path.Combine(dataDir, "hushfire.log"));
 
     [Theory]
-    [InlineData("--headless --stage 16", 1, "which is not installed")]
     [InlineData("--headless --stage -1", 2, "--stage needs a stage number from 1 (0 for the tutorial) or the name of a zombie stage")]
     [InlineData("--headless --stage Nope", 1, "There is no zombie stage 'Nope'")]
     [InlineData("--headless --stage 2 --script MISSING", 2, "could not be read")]
@@ -66,6 +65,26 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(code, run.Code);
         Assert.Contains(message, run.Err);
         Assert.DoesNotContain("   at ", run.Err); // no stack trace
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void AStageWhoseSceneIsNotInstalledSaysSoAndFails()
+    {
+        // a content folder like the shipped one without the downtown scene
+        var content = Path.Combine(dataDir, "content");
+        var shipped = Path.Combine(Path.GetDirectoryName(AppDll())!, "..", "..", "..", "..", "..", "content");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            if (Path.GetFileName(file) == "Stage_Downtown.scene.json") continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var run = Start(new[] { "--headless", "--stage", "16", "--data-dir", dataDir }, new Dictionary<string, string> { ["HUSHFIRE_CONTENT"] = content });
+        Assert.Equal(1, run.Code);
+        Assert.Contains("which is not installed", run.Err);
+        Assert.DoesNotContain("   at ", run.Err);
         Assert.Equal("", run.Out);
     }
 

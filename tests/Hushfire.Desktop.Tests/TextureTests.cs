@@ -78,4 +78,38 @@ public sealed class TextureTests : IClassFixture<WindowFixture>
                 $"at ({u}, {v}) expected {want}, found {pr},{pg},{pb}");
         }
     }
+    [DisplayFact]
+    public void AMipmappedTextureShrunkFarBelowItsSizeDrawsItsAverageInsteadOfSpeckles()
+    {
+        // black and white pixels one apart, drawn some six times smaller than the image: sampled
+        // without mipmaps each screen pixel lands on a black or a white one (the ground shimmers)
+        const int n = 256;
+        var tex = new Texture2D(n, n) { FilterMode = FilterMode.Trilinear };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++) tex.SetPixel(x, y, ((x + y) & 1) == 0 ? new Engine.Color(0, 0, 0) : new Engine.Color(1, 1, 1));
+        tex.Apply();
+        var cam = Camera.Main!;
+        var quad = Primitives.CreateObject(PrimitiveType.Quad, "Far");
+        var centre = cam.Transform.Position + cam.Transform.Forward * 3;
+        quad.Transform.Position = centre;
+        quad.Transform.Rotation = cam.Transform.Rotation;
+        float pxPerMetre = cam.WorldToScreenPoint(centre + cam.Transform.Right).X - cam.WorldToScreenPoint(centre).X;
+        float side = 40f / Math.Abs(pxPerMetre);
+        quad.Transform.LocalScale = new Vector3(side);
+        quad.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit") { MainTexture = tex };
+        var pic = window.Shoot();
+        EngineObject.Destroy(quad);
+        window.Host.Step(1);
+        var c = cam.WorldToScreenPoint(centre);
+        int lo = 255, hi = 0;
+        for (int dy = -12; dy <= 12; dy++)
+            for (int dx = -12; dx <= 12; dx++)
+            {
+                var (r, _, _) = pic.At((int)c.X + dx, (int)c.Y + dy);
+                lo = Math.Min(lo, r);
+                hi = Math.Max(hi, r);
+            }
+        Assert.True(hi - lo < 40, $"the far checkerboard ranges {lo}..{hi}");
+        Assert.InRange((lo + hi) / 2, 90, 200);
+    }
 }

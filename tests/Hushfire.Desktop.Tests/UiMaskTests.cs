@@ -54,6 +54,46 @@ public sealed class UiMaskTests : IClassFixture<WindowFixture>
     }
 
     [DisplayFact]
+    public void FilledRoundedBarsAndCircleDialsShowOnlyTheirFilledPart()
+    {
+        var canvas = GameObject.Find("Canvas")!.Transform;
+        var bar = Rect("Bar", canvas, new Vector2(300, 300), new Vector2(400, 40)).AddComponent<Image>();
+        bar.Shape = ImageShape.RoundedRectangle;
+        bar.CornerRadius = 10;
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.3f;
+        bar.Color = new Engine.Color(1, 0, 1);
+        var dial = Rect("Dial", canvas, new Vector2(800, 300), new Vector2(200, 200)).AddComponent<Image>();
+        dial.Shape = ImageShape.Circle;
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillAmount = 0.25f;
+        dial.Color = new Engine.Color(1, 0, 1);
+        try
+        {
+            var pic = window.Shoot();
+            // the bar: its left 30 % drawn, with its rounded end at the left; nothing past the fill
+            Assert.True(Magenta(pic.At(320, 320)), "inside the fill");
+            Assert.True(Magenta(pic.At(410, 320)), "at the fill's end");
+            Assert.False(Magenta(pic.At(430, 320)), "past the fill");
+            Assert.False(Magenta(pic.At(650, 320)), "far past the fill");
+            Assert.False(Magenta(pic.At(301, 301)), "the rounded corner");
+            // the dial: a quarter from the bottom (origin 0), the rest empty, and nothing outside the circle
+            int filled = 0;
+            foreach (var (x, y) in new[] { (860, 360), (940, 360), (860, 440), (940, 440) }) if (Magenta(pic.At(x, y))) filled++;
+            Assert.Equal(1, filled);
+            Assert.False(Magenta(pic.At(803, 303)) || Magenta(pic.At(997, 303)) || Magenta(pic.At(803, 497)) || Magenta(pic.At(997, 497)), "a corner outside the circle");
+        }
+        finally
+        {
+            EngineObject.Destroy(bar.GameObject);
+            EngineObject.Destroy(dial.GameObject);
+            window.Host.Step(1);
+        }
+    }
+
+    [DisplayFact]
     public void APixelatedImageDrawsInBlocksAndATexturedCircleKeepsItsPicture()
     {
         var canvas = GameObject.Find("Canvas")!.Transform;

@@ -1,18 +1,10 @@
 """The stage layers of the estate: who is at the party in stages 11 to 15, and the things that can be shot."""
 import math
-from scenekit import obj, prim
+from scenekit import obj, prim, glow  # noqa: F401 (the estate scene takes glow from here)
 from town_layers import Layer, POLICE
 
 GUARD = ("#202226", "#17181B")  # the house's own security in dark suits
 
-
-def glow(name, shape, pos, scale, color, rot=None, extra=None, children=None):
-    """A primitive that lights itself: bulbs, lit glass, flames."""
-    comps = [{"type": "MeshFilter", "Primitive": shape},
-             {"type": "MeshRenderer", "material": {"shader": "Unlit", "color": color}, "ShadowCastingMode": "Off"}]
-    if extra:
-        comps.extend(extra)
-    return obj(name, pos, rot, scale, comps, children)
 
 
 def local(person, origin):
@@ -29,7 +21,7 @@ def garage_door(layer):
 
 
 def layer11():
-    """Guests and guards by the pool: three targets mingle with the party round the water."""
+    """Guests and guards by the pool: three targets mingle with the party round the water; down the drive the first guests leave."""
     L = Layer("11")
     L.person("Target_PoolSide", (9.2, 0, 2.8), -120, "Target", "#C8553D", "#F2EBDD", health=20, style="Dress",
              tasks=[L.talk("Target_PoolSide"), L.flee_when_dead("Target_PoolSide", "Target_Swimmer", "Target_Bar", action="SurpriseAndFindEnemy")])
@@ -54,7 +46,15 @@ def layer11():
         prim("Ball", "Sphere", (5.5, 0.45, 0.5), (0.45, 0.45, 0.45), "#F2E24A", shadows=False,
              children=[prim("Stripe", "Sphere", (0, 0, 0), (1.02, 0.35, 1.02), "#3A8AE8", shadows=False)]),
         prim("Lilo", "Cube", (-2.5, 0.3, 1), (1.0, 0.12, 2.2), "#5AD07A", shadows=False)])
-    return L.build(floats, garage_door(L))
+    leaving = [(x, -6.0 - 1.0 * k) for k in range(8) for x in (12.6, 16.4)]  # waiting down the drive for their cars
+    for i, (x, z) in enumerate(leaving):
+        name = f"Leaving{i}"
+        L.person(name, (x, 0, z), 180 + (i * 37) % 60 - 30, "Citizen", ["#E8A0C8", "#A0C8E8", "#E8E0A0", "#C8A0E8", "#F2F2F2"][i % 5],
+                 style=["Dress", "Jacket", "Casual", "Dress"][i % 4],
+                 tasks=[L.flag(name, ["isTalkStand2", "isEmotionLaughStand", "isStanding"][i % 3]), L.wait(name, 8 + 4.5 * i),
+                        L.task(f"{name}Leave", "WalkExitTask")])
+    # the evening is over once fifteen guests have gone out through the gate
+    return L.build(floats, garage_door(L), obj("Evening", comps=[{"type": "StageLogic44"}]))
 
 
 def chandelier():

@@ -5,7 +5,7 @@
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
-generators=(backend.py icons.py meshes.py stage_hud.py actors.py stage_fx.py render_assets.py birds.py stage_town.py stage_zombie.py stage_tutorial.py stage_harbour.py stage_estate.py simple_intro.py lobby.py localise.py weapon_pictures.py)
+generators=(backend.py icons.py meshes.py textures.py stage_hud.py actors.py stage_fx.py render_assets.py birds.py stage_town.py stage_zombie.py stage_tutorial.py stage_harbour.py stage_estate.py stage_downtown.py simple_intro.py lobby.py localise.py weapon_pictures.py)
 
 run_all() {
   (cd "$1/tools/content" && for g in "${generators[@]}"; do python3 "$g"; done)

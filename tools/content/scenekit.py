@@ -17,10 +17,18 @@ def mat(color, shader="Standard"):
     return {"shader": shader, "color": color}
 
 
-def prim(name, shape, pos, scale, color, rot=None, collider=None, shadows=True, children=None, extra=None):
-    """A primitive mesh; collider is None, 'mesh' (shows bullet impacts) or 'box'."""
+def textured(name, tiles, color="#FFFFFF"):
+    """A lit material showing Textures/NAME repeated tiles = (across, along) times over a face."""
+    m = mat(color)
+    m["mainTexture"] = "Textures/" + name
+    m["vectors"] = {"_MainTex_ST": [round(tiles[0], 4), round(tiles[1], 4), 0, 0]}
+    return m
+
+
+def prim(name, shape, pos, scale, color, rot=None, collider=None, shadows=True, children=None, extra=None, material=None):
+    """A primitive mesh; collider is None, 'mesh' (shows bullet impacts) or 'box'; material replaces the plain colour."""
     comps = [{"type": "MeshFilter", "Primitive": shape},
-             {"type": "MeshRenderer", "material": mat(color), **({} if shadows else {"ShadowCastingMode": "Off"})}]
+             {"type": "MeshRenderer", "material": material or mat(color), **({} if shadows else {"ShadowCastingMode": "Off"})}]
     if collider == "mesh":
         comps.append({"type": "MeshCollider", "Primitive": shape if shape in ("Cube", "Sphere", "Cylinder", "Capsule", "Plane", "Quad") else "Cube"})
     elif collider == "box":
@@ -57,3 +65,12 @@ def write(path, data):
     with open(path, "w", newline="\n") as f:
         json.dump(data, f, indent=1)
         f.write("\n")
+
+
+def glow(name, shape, pos, scale, color, rot=None, extra=None, children=None):
+    """A primitive that lights itself: bulbs, lit glass, neon tubes, flames."""
+    comps = [{"type": "MeshFilter", "Primitive": shape},
+             {"type": "MeshRenderer", "material": {"shader": "Unlit", "color": color}, "ShadowCastingMode": "Off"}]
+    if extra:
+        comps.extend(extra)
+    return obj(name, pos, rot, scale, comps, children)

@@ -2,7 +2,8 @@
 import captions
 import math
 import os
-from scenekit import obj, prim, write
+from scenekit import obj, prim, write, textured
+from textures import tiling
 from stage_town import rig, stage_services, mark_static
 from town_life import ground_area, perch
 from estate_layers import layers, glow
@@ -10,6 +11,8 @@ from estate_layers import layers, glow
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "Stage_Estate.scene.json")
 
 LAWN = "#4F7A3E"
+# the grass texture is the town's lighter green: this tint brings it to the lawn's
+LAWN_TINT = "#9EBBB0"
 GRAVEL = "#C9BBA0"
 STONE = "#D8CDB8"
 STUCCO = "#EFE7D8"
@@ -68,7 +71,8 @@ def villa():
 def terrace():
     """A stone terrace before the glass doors, a bar, a DJ's table and strings of party bulbs over it."""
     kids = [
-        prim("Floor", "Cube", (0, 0.03, 0), (17, 0.06, 5), "#CDBFA6", collider="mesh", shadows=False),
+        prim("Floor", "Cube", (0, 0.03, 0), (17, 0.06, 5), "#CDBFA6", collider="mesh", shadows=False,
+             material=textured("StoneTiles", tiling("StoneTiles", 17, 5), "#F2EEE8")),
         prim("Step", "Cube", (0, 0.03, -2.7), (17, 0.06, 0.4), STONE, collider="mesh", shadows=False),
     ]
     for i, x in enumerate((-8.3, -4.15, 4.15, 8.3)):
@@ -301,11 +305,15 @@ def estate():
     walk = round(40 / 5, 4)
     kids = [
         prim("Ground", "Plane", (0, 0, 0), (5, 1, 5), LAWN, collider="mesh", shadows=False,
-             extra=[{"type": "NavMeshSurface", "Size": [walk, 0, walk]}]),
-        prim("Drive", "Cube", (14.5, 0.01, -5), (5.5, 0.02, 30), GRAVEL, collider="mesh", shadows=False),
-        prim("GardenPath", "Cube", (-5, 0.01, 3), (16, 0.02, 1.6), GRAVEL, collider="mesh", shadows=False),
-        prim("PoolPath", "Cube", (-8, 0.01, -6), (1.6, 0.02, 16), GRAVEL, collider="mesh", shadows=False),
-        prim("PoolDeck", "Cube", (3, 0.01, -1), (16, 0.02, 11), "#DCCFB4", collider="mesh", shadows=False),
+             extra=[{"type": "NavMeshSurface", "Size": [walk, 0, walk]}], material=textured("Grass", tiling("Grass", 50, 50), LAWN_TINT)),
+        prim("Drive", "Cube", (14.5, 0.01, -5), (5.5, 0.02, 30), GRAVEL, collider="mesh", shadows=False,
+             material=textured("Gravel", tiling("Gravel", 5.5, 30))),
+        prim("GardenPath", "Cube", (-5, 0.01, 3), (16, 0.02, 1.6), GRAVEL, collider="mesh", shadows=False,
+             material=textured("Gravel", tiling("Gravel", 16, 1.6))),
+        prim("PoolPath", "Cube", (-8, 0.01, -6), (1.6, 0.02, 16), GRAVEL, collider="mesh", shadows=False,
+             material=textured("Gravel", tiling("Gravel", 1.6, 16))),
+        prim("PoolDeck", "Cube", (3, 0.01, -1), (16, 0.02, 11), "#DCCFB4", collider="mesh", shadows=False,
+             material=textured("StoneTiles", tiling("StoneTiles", 16, 11))),
         prim("WallS", "Cube", (-4, 0.45, -24.6), (44, 0.9, 0.6), STONE, collider="mesh"),
         prim("WallE", "Cube", (24.6, 0.45, 0), (0.6, 0.9, 50), STONE, collider="mesh"),
         prim("WallW", "Cube", (-24.6, 0.45, 0), (0.6, 0.9, 50), STONE, collider="mesh"),

@@ -1,7 +1,8 @@
 """Writes content/scenes/Stage_Harbour.scene.json: the docks at dusk, their rig, HUD and stage layers."""
 import captions
 import os
-from scenekit import obj, prim, write
+from scenekit import obj, prim, write, textured
+from textures import tiling
 from stage_town import rig, stage_services, mark_static
 from town_life import ground_area, perch, traffic
 
@@ -297,7 +298,8 @@ def harbour():
     gx, gz, sx, sz = 0, 18, 8, 6.4
     kids = [
         prim("Ground", "Plane", (gx, 0, gz), (sx, 1, sz), CONCRETE, collider="mesh", shadows=False,
-             extra=[{"type": "NavMeshSurface", "Center": [0, 0, round((4 - gz) / sz, 4)], "Size": [round(40 / sx, 4), 0, round(34 / sz, 4)]}]),
+             extra=[{"type": "NavMeshSurface", "Center": [0, 0, round((4 - gz) / sz, 4)], "Size": [round(40 / sx, 4), 0, round(34 / sz, 4)]}],
+             material=textured("QuayConcrete", tiling("QuayConcrete", sx * 10, sz * 10))),
         prim("QuayWall", "Cube", (0, -0.7, QUAY_EDGE - 0.25), (80, 1.4, 0.5), "#5E5A55", collider="mesh"),
         prim("EdgeLine", "Cube", (0, 0.012, QUAY_EDGE + 0.35), (80, 0.02, 0.2), "#E0B52A", shadows=False),
         prim("Road", "Cube", (0, 0.01, 22.5), (80, 0.02, 5), ASPHALT, collider="mesh", shadows=False),

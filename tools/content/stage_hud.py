@@ -124,6 +124,10 @@ def skill_board():
     comp = {"type": "GameSelectSkillBoard", "background": p + "Background", "selectSkillItem": p + "Cards/Card",
             "selectSkillLayouts": p + "Cards", "adButton": p + "AdButton", "goldButton": p + "GoldButton",
             "goldText": p + "GoldButton/Text", "titleText": p + "Title", "descText": p + "Desc"}
+    gold_button = button("GoldButton", rect((0.5, 0, 0.5, 0), pos=(130, 120), size=(220, 70)), "100  REDRAW", "#5A4A10E6",
+                         children=[ui("Coin", rect((0, 0.5, 0, 0.5), pos=(28, 0), size=(30, 30)), comps=[icon("Coin", "#FFD54A")])])
+    # the price and its word sit right of the coin, never under it
+    gold_button["children"][0]["rect"] = rect((0, 0, 1, 1), pos=(18, 0), size=(-36, 0))
     return ui("GameSelectSkillBoard", rect((0, 0, 1, 1), size=(0, 0)), active=False, comps=[comp], children=[
         ui("Background", rect((0, 0, 1, 1), size=(0, 0)), comps=[image("#00000000")]),
         ui("Title", rect((0.5, 1, 0.5, 1), pos=(0, -110), size=(700, 60)), comps=[text("CHOOSE A SKILL", 40, style="Bold"), localised("ID_SKILL_CHOOSE")]),
@@ -133,8 +137,7 @@ def skill_board():
         ui("Desc", rect((0.5, 0, 0.5, 0), pos=(0, 200), size=(760, 50)), children=[
             ui("Text", rect((0, 0, 1, 1), size=(0, 0)), comps=[text("Pick one card", 26)])]),
         button("AdButton", rect((0.5, 0, 0.5, 0), pos=(-130, 120), size=(220, 70)), "AD  REDRAW", "#2E6FB0DD"),
-        button("GoldButton", rect((0.5, 0, 0.5, 0), pos=(130, 120), size=(220, 70)), "100  REDRAW", "#5A4A10E6",
-               children=[ui("Coin", rect((0, 0.5, 0, 0.5), pos=(28, 0), size=(30, 30)), comps=[icon("Coin", "#FFD54A")])]),
+        gold_button,
     ])
 
 
@@ -181,7 +184,8 @@ def indicators():
 
 def portrait_board():
     p = B + "PortraitBoard/"
-    item = ui("Portrait", rect(size=(64, 64)), active=False, comps=[
+    # pivot at the bottom: the swell of an identified portrait grows upwards, not off the screen's edge
+    item = ui("Portrait", rect(size=(64, 64), pivot=(0.5, 0)), active=False, comps=[
         image("#20242BCC", shape="RoundedRectangle", radius=14, raycast=False),
         {"type": "PortraitItem", "image": p + "Templates/Portrait/Mask/Picture",
          "pictureFrameTarget": p + "Templates/Portrait/FrameTarget", "pictureFrameProtect": p + "Templates/Portrait/FrameProtect"}],

@@ -1,7 +1,8 @@
 """Writes content/scenes/Stage_Town.scene.json: the town-square diorama, its rig, HUD and stage layers."""
 import captions
 import os
-from scenekit import obj, prim, rect, ui, image, text, write, mat
+from scenekit import obj, prim, rect, ui, image, text, write, mat, textured
+from textures import tiling
 from hud import hud, BOARD_REFS
 from town_layers import layers
 from stage_fx import sound_player, effect_spawner
@@ -257,8 +258,9 @@ def town():
     walk = round(60 / 7, 4)
     kids = [
         prim("Ground", "Plane", (0, 0, 0), (7, 1, 7), GRASS, collider="mesh", shadows=False,
-             extra=[{"type": "NavMeshSurface", "Size": [walk, 0, walk]}]),
-        prim("Square", "Cube", (0, 0.01, 1), (34, 0.02, 26), PAVING, collider="mesh", shadows=False),
+             extra=[{"type": "NavMeshSurface", "Size": [walk, 0, walk]}], material=textured("Grass", tiling("Grass", 70, 70))),
+        prim("Square", "Cube", (0, 0.01, 1), (34, 0.02, 26), PAVING, collider="mesh", shadows=False,
+             material=textured("Paving", tiling("Paving", 34, 26))),
         prim("RoadSouth", "Cube", (0, 0.02, -17), (70, 0.02, 7), ROAD, collider="mesh", shadows=False),
         prim("RoadWest", "Cube", (-22, 0.02, 2), (7, 0.02, 40), ROAD, collider="mesh", shadows=False),
         prim("KerbSouth", "Cube", (0, 0.06, -13.4), (70, 0.12, 0.3), KERB, shadows=False),

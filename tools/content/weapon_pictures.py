@@ -8,7 +8,7 @@ twice their size and averaged down so the edges are smooth.
 """
 import math
 import os
-from icons import png
+from icons import png, inside
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "content", "resources")
 WEAPONS = os.path.join(RES, "UI", "Weapons")
@@ -70,17 +70,6 @@ RIFLE = [
     ([(356, 40), (364, 40), (366, 50), (354, 50)], (44, 46, 52), 0.3),           # front sight
 ]
 
-
-def inside(poly, x, y):
-    c = False
-    j = len(poly) - 1
-    for i in range(len(poly)):
-        xi, yi = poly[i]
-        xj, yj = poly[j]
-        if (yi > y) != (yj > y) and x < (xj - xi) * (y - yi) / (yj - yi) + xi:
-            c = not c
-        j = i
-    return c
 
 
 def shade(color, roundness, t):

@@ -173,7 +173,8 @@ public sealed class Material : Asset
     [Serialized] string? shader { get => null; set { if (value != null) { shaderName = value; shaderResolved = false; } } }
     [Serialized] string? name { get => null; set { if (value != null) Name = value; } }
     [Serialized] Color? color { get => null; set { if (value is { } c) Color = c; } }
-    [Serialized] Texture2D? mainTexture { get => null; set { if (value != null) MainTexture = value; } }
+    // a surface's image is seen shrunk and at a slant (the ground in the overview): mipmapped, so it never shimmers
+    [Serialized] Texture2D? mainTexture { get => null; set { if (value != null) { value.FilterMode = FilterMode.Trilinear; MainTexture = value; } } }
     [Serialized] int? renderQueue { get => null; set { if (value is { } q) RenderQueue = q; } }
     [Serialized] Dictionary<string, float>? floats { get => null; set { if (value != null) foreach (var kv in value) SetFloat(kv.Key, kv.Value); } }
     [Serialized] Dictionary<string, Color>? colors { get => null; set { if (value != null) foreach (var kv in value) SetColor(kv.Key, kv.Value); } }

@@ -10,7 +10,15 @@ public abstract class Texture : Asset
     public string Name { get; set; } = "";
     public int Width { get; protected set; }
     public int Height { get; protected set; }
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    FilterMode filterMode = FilterMode.Bilinear;
+
+    /// <summary>How the image is sampled; a change makes the drawing host upload it again.</summary>
+    public FilterMode FilterMode
+    {
+        get => filterMode;
+        set { if (filterMode != value) { filterMode = value; Version++; } }
+    }
+
     public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
 
     /// <summary>Grows with every change of the pixels, so a drawing host knows to upload again.</summary>

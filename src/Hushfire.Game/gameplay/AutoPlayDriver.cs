@@ -7,7 +7,8 @@ using Hushfire.Engine;
 /// the chosen body part, holds it there until the target is identified, and taps the fire button,
 /// all through the input path. Before play it taps the briefing's start button and the first skill
 /// card. An explosive whose blast or a chandelier whose fall would kill every target, or a hanging
-/// load with every target under it, is shot instead once it lines up.
+/// load with every target under it, is shot instead once it lines up; while a mission counts stage
+/// objects set off, harmless ones (a car's wheels) are shot out first.
 /// When the result board has opened it taps "next stage" (while stages are left to play), so a run plays stage after stage.
 /// In the lobby it closes the popups once they take a tap and presses Play on home.
 /// </summary>
@@ -106,6 +107,8 @@ public class AutoPlayDriver : Behaviour
         // a blast or a fall that would take every target is worth waiting for a while
         var blast = PickBlast(mode, out bool blastReady);
         if (blast != null) target = blast;
+        else if (PickMissionObject(mode) is { } wanted) target = wanted;
+        bool forMission = target != blast && target is BrokenObject;
         CurrentTarget = target;
 
         var fov = rig.GetComponent<DioramaControlFov>();
@@ -144,6 +147,7 @@ public class AutoPlayDriver : Behaviour
             {
                 Tap(rig.buttonShot);
                 ShotsFired++;
+                if (forMission) missionShots++;
                 if (target is not StaticObject && !shotAt.Contains(target)) shotAt.Add(target);
             }
             return;
@@ -252,6 +256,38 @@ public class AutoPlayDriver : Behaviour
         return null;
     }
 
+    /// <summary>Seconds of play during which the driver shoots out harmless stage objects (a car's wheels) that a mission counts.</summary>
+    public float missionObjectPatience = 20f;
+
+    /// <summary>Shots the driver spends on such objects at most: a miss beside the road sends the bystanders running.</summary>
+    public int missionShotLimit = 4;
+    int missionShots;
+    GameMode? missionShotsIn;
+
+    /// <summary>
+    /// While a mission still asks for stage objects set off and no target is running for the exit, the
+    /// nearest live object that hurts nobody when hit (a wheel), so the mission is met before the targets fall.
+    /// </summary>
+    BaseObject? PickMissionObject(GameMode mode)
+    {
+        if (missionShotsIn != mode) { missionShotsIn = mode; missionShots = 0; }
+        if (missionShots >= missionShotLimit || mode.GetCurrentPlayTime() > missionObjectPatience || mode.stageData is not { } stage) return null;
+        bool wanted = false;
+        foreach (var m in new[] { stage.mission2Data, stage.mission3Data })
+            wanted |= m is { missionType: GameMissionData.MissionType.interactiveCount } && !mode.UpdateCompletedMission(m);
+        if (!wanted || mode.ListTarget.Any(t => t.IsAlive() && t.IsLive && t.MotionState == BaseObject.ObjectMotionState.Exit)) return null;
+        var cam = Camera.Main;
+        BaseObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var o in mode.ListStaticObject)
+        {
+            if (o is not BrokenObject b || b.damage > 0 || !b.IsAlive() || !b.IsLive || b.completeTrigger || !b.GameObject.ActiveInHierarchy) continue;
+            float d = cam is null ? 0 : Vector3.Distance(cam.Transform.Position, b.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = b; }
+        }
+        return best;
+    }
+
     /// <summary>Distance across the ground from a point to the nearest hanging part above it.</summary>
     static float BelowDistance(PhysicsObject load, Vector3 at)
     {
@@ -294,12 +330,24 @@ public class AutoPlayDriver : Behaviour
 
     Vector3? AimPoint(BaseObject target)
     {
-        if (target is StaticObject && target.GetComponentInChildren<Collider>() is { } own) return own.Bounds.Center;
+        if (target is StaticObject && target.GetComponentInChildren<Collider>() is { } own) return own.Bounds.Center + ObjectLead(target, own.Bounds.Center);
         var lead = target.GetComponent<NavMeshAgent>() is { } agent && agent.Enabled ? agent.Velocity * (leadFrames * Time.DeltaTime) : Vector3.Zero;
         target.GetComponentsInChildren(parts);
         foreach (var part in parts)
             if (part.part == aimPart && part.GetComponent<Collider>() is { } c) return c.Bounds.Center + lead;
         return (target.GetHead()?.Position ?? target.Transform.Position + new Vector3(0, 1.5f, 0)) + lead;
+    }
+
+    BaseObject? ledObject;
+    Vector3 ledAt;
+
+    /// <summary>A stage object carried along (a wheel on a moving car) is led by how far it moved since the last frame.</summary>
+    Vector3 ObjectLead(BaseObject target, Vector3 at)
+    {
+        var lead = ledObject == target && Time.DeltaTime > 0f ? (at - ledAt) * leadFrames : Vector3.Zero;
+        ledObject = target;
+        ledAt = at;
+        return lead;
     }
 
     /// <summary>The shot's own ray lands on the chosen part of the target before anything that stops it.</summary>

@@ -7,6 +7,20 @@ public partial class GameMode
 
     public bool IsExitTarget() => listTargetCount != 0 && listTarget.Any(t => t.IsAlive() && t.IsExit);
 
+    /// <summary>Every target is down and none got away: the win only waits for the kill camera to end.</summary>
+    public bool IsWinPending => IsTargetAllDead() && !IsExitTarget();
+
+    /// <summary>A loss the stage's script calls for (a countdown run out); it does not overturn a win already earned.</summary>
+    public void ScriptFinished(bool success)
+    {
+        if (!success && IsWinPending)
+        {
+            Log.Info("A scripted loss came after the last target fell; the win stands.");
+            return;
+        }
+        GameFinished(success);
+    }
+
     /// <summary>True while the continue offer waits for its answer.</summary>
     public bool IsContinueOfferOpen { get; private set; }
 
@@ -51,6 +65,7 @@ public partial class GameMode
             return;
         }
         inputFrame?.SetActive(true);
+        portraitBoard?.GameObject.SetActive(true);
         gameTimeBoard?.Open();
         gameScore?.Open();
         if (SkillSystem.Instance is { } skills) gameUseSkillBoard?.Open(skills.useSkills);
@@ -69,6 +84,7 @@ public partial class GameMode
         gameScore?.Close();
         inGameGuide?.HidePointers();
         gameUseSkillBoard?.Close();
+        portraitBoard?.GameObject.SetActive(false);
         inputFrame?.SetActive(false);
         dioramaController?.OnSniperZoomOut(false);
         if (gameMissionBoard != null && gameMissionBoard.GameObject.ActiveInHierarchy) gameMissionBoard.StartRoutine(gameMissionBoard.RunAllClose());
@@ -115,6 +131,8 @@ public partial class GameMode
         ResetJoystickActionTime();
         ResetPinchActionTime();
         ResetZoomActionTime();
+        offScreenIndicatorManager?.Clear();
+        gameUseSkillBoard?.Close();
         gameScore?.Close();
         gameTimeBoard?.Close();
         gameMissionBoard?.AllClose();
@@ -123,6 +141,7 @@ public partial class GameMode
         if (resultBoard != null) resultBoard.Open(gameScore, success);
         else Log.Warning("GameMode: no result board in this scene.");
         dioramaController?.scopeActionManager?.Close(false);
+        portraitBoard?.GameObject.SetActive(false);
         inputFrame?.SetActive(false);
     }
 

@@ -146,6 +146,16 @@ public class GameCountDown : Behaviour
         countdown = true;
     }
 
+    /// <summary>The same from a scene's script, whose messages carry text: the seconds as an invariant number.</summary>
+    public void OnAction(string countdownTime)
+    {
+        if (float.TryParse(countdownTime, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && float.IsFinite(seconds) && seconds > 0f)
+            OnAction(seconds);
+        else
+            Log.Warning($"GameCountDown '{Name}': '{countdownTime}' is not a number of seconds; the countdown does not start.");
+    }
+
     protected override void Update()
     {
         if (!countdown || GameMode.Instance is not { state: GameMode.GameState.state_play } || countdownTime <= 0f) return;

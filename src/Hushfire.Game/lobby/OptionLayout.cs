@@ -114,7 +114,8 @@ public class OptionLayout : BaseLayout
     public void OnToggleBGM() => DrawSwitch(bgmButton, Options.isBGM);
     public void OnToggleSoundEffect() => DrawSwitch(soundEffectButton, Options.isSoundEffect);
 
-    static void Flip(Func<SniperKit.GameOptionDatas, bool> get, Action<SniperKit.GameOptionDatas, bool> set)
+    /// <summary>Turns one stored switch over and saves the option file at once (the older panel does the same).</summary>
+    internal static void Flip(Func<SniperKit.GameOptionDatas, bool> get, Action<SniperKit.GameOptionDatas, bool> set)
     {
         if (File is not { } file) return;
         set(file.GameOptionData, !get(file.GameOptionData));

@@ -57,29 +57,22 @@ public class OptionPanel : BasePanel
     public void OnToggleBGM() => DrawSwitch(bgmButton, Options.isBGM);
     public void OnToggleSoundEffect() => DrawSwitch(soundEffectButton, Options.isSoundEffect);
 
-    static void Flip(Func<SniperKit.GameOptionDatas, bool> get, Action<SniperKit.GameOptionDatas, bool> set)
-    {
-        if (File is not { } file) return;
-        set(file.GameOptionData, !get(file.GameOptionData));
-        file.GameOptionSave();
-    }
-
     public void OnClickHapticButton()
     {
-        Flip(o => o.isHaptic, (o, v) => o.isHaptic = v);
+        OptionLayout.Flip(o => o.isHaptic, (o, v) => o.isHaptic = v);
         OnToggleHaptic();
     }
 
     /// <summary>Only the stored choice: this panel leaves the playing music alone.</summary>
     public void OnClickBGMButton()
     {
-        Flip(o => o.isBGM, (o, v) => o.isBGM = v);
+        OptionLayout.Flip(o => o.isBGM, (o, v) => o.isBGM = v);
         OnToggleBGM();
     }
 
     public void OnClickSoundEffectButton()
     {
-        Flip(o => o.isSoundEffect, (o, v) => o.isSoundEffect = v);
+        OptionLayout.Flip(o => o.isSoundEffect, (o, v) => o.isSoundEffect = v);
         OnToggleSoundEffect();
     }
 

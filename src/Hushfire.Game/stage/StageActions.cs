@@ -32,7 +32,7 @@ public sealed class GameFinishedAction : StateAction
 
     protected override void OnEnter()
     {
-        StageActions.Mode?.GameFinished(success);
+        StageActions.Mode?.ScriptFinished(success);
         Finish();
     }
 }

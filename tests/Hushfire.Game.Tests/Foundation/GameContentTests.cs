@@ -94,6 +94,29 @@ public class GameContentTests : GameTest
             Assert.True(mode.GetComponent<Volume>() != null, $"{file}: the stage controller on '{mode.GameObject.Name}' has no post-processing volume");
     }
 
+    [Theory]
+    [MemberData(nameof(InstalledScenes))]
+    public void EveryTexturedSurfaceFindsItsImageMipmappedAndRepeatsAtGroundScale(string file)
+    {
+        var roots = ContentLoader.LoadSceneObjects(file, File.ReadAllText(Path.Combine(Content.ScenesFolder, file)));
+        foreach (var r in roots.SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(true)))
+        {
+            var m = r.SharedMaterial;
+            if (m is null || !m.Vectors.ContainsKey("_MainTex_ST")) continue;
+            var where = $"{file}: '{r.GameObject.Name}'";
+            // a missing image draws white; one without mipmaps shimmers in the overview
+            var tex = Assert.IsType<Texture2D>(m.MainTexture);
+            Assert.True(tex.FilePath != null && File.Exists(tex.FilePath), $"{where}: no image file");
+            Assert.Equal(FilterMode.Trilinear, tex.FilterMode);
+            // one repeat of the image spans a few metres of ground: stones a player reads through the scope
+            var size = r.GetComponent<MeshFilter>()!.SharedMesh!.Bounds.Size * r.Transform.LossyScale;
+            var st = m.GetVector("_MainTex_ST");
+            foreach (var metres in new[] { size.X / st.X, size.Z / st.Y })
+                Assert.True(metres is > 1.5f and < 8f, $"{where}: one repeat covers {metres:0.##} m");
+        }
+        Assert.DoesNotContain(Logs.Errors, e => e.Contains("Textures/"));
+    }
+
     public static IEnumerable<object[]> StagesWithAScene() =>
         LoadForData().stageExDatas.Where(s => File.Exists(Path.Combine(Content.ScenesFolder, s.sceneName + ".scene.json")))
             .Select(s => new object[] { s.name });

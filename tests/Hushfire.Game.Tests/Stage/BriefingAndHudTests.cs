@@ -159,6 +159,23 @@ public class BriefingAndHudTests : StageFixture
     }
 
     [Fact]
+    public void TheGoldRedrawShowsItsPriceBesideTheCoinAndInsideTheButton()
+    {
+        StartStage(skills: true);
+        var board = Mode.gameSelectSkillBoard!;
+        Assert.True(Host.RunUntil(() => board.IsChoosing && board.goldButton!.Transform.LocalScale.X >= 0.999f, 100));
+        var button = ((RectTransform)board.goldButton!.Transform).WorldRect;
+        var coin = ((RectTransform)board.goldButton.Transform.Find("Coin")!).WorldRect;
+        var label = board.goldText!;
+        var box = ((RectTransform)label.Transform).WorldRect;
+        // the drawn words: the preferred width, centred in the label's box
+        float half = label.PreferredWidth * box.Width / ((RectTransform)label.Transform).Rect.Width / 2;
+        float left = box.Center.X - half, right = box.Center.X + half;
+        Assert.True(left >= coin.XMax, $"the price starts at {left}, under the coin ending at {coin.XMax}");
+        Assert.True(right <= button.XMax, $"the price ends at {right}, past the button's edge {button.XMax}");
+    }
+
+    [Fact]
     public void TheOfferDoesNotRedrawForTooLittleGoldAndAPickStartsPlay()
     {
         StartStage(skills: true);
@@ -339,6 +356,22 @@ public class BriefingAndHudTests : StageFixture
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), item.pictureFrameTarget!.Color);
         Mode.AddDeadTarget(Mode.Movers.First(m => !m.IsTarget)); // no portrait: nothing changes
     }
+    [Fact]
+    public void AnIdentifiedPortraitSwellsUpwardsAndStaysOnTheScreen()
+    {
+        StartStage();
+        Host.StepSeconds(2);
+        var item = Mode.portraitBoard!.listTarget[0];
+        var rect = (RectTransform)item.Transform;
+        var resting = rect.WorldRect;
+        Mode.TargetFound(item.Target!);
+        Host.StepSeconds(1);
+        var swollen = rect.WorldRect;
+        Assert.True(swollen.Height > resting.Height * 1.3f, $"{resting} -> {swollen}");
+        Assert.Equal(resting.YMin, swollen.YMin, 1);
+        Assert.True(swollen.YMax <= ScreenInfo.Height, $"{swollen} off the top");
+    }
+
     [Theory]
     [InlineData(1280, 720, 5)]
     [InlineData(960, 720, 5)]

@@ -10,18 +10,6 @@ public class InGameGuideTests : StageFixture
 {
     InGameGuide Guide => Mode.inGameGuide!;
 
-    int Controls()
-    {
-        int flags = 0;
-        void Add(GameObject? c, CONTROL_TYPE f) { if (c != null && c.ActiveSelf) flags |= (int)f; }
-        Add(Rig.joystick, CONTROL_TYPE.CONTROL_JOYSTICK);
-        Add(Rig.buttonLeft, CONTROL_TYPE.CONTROL_LEFT);
-        Add(Rig.buttonRight, CONTROL_TYPE.CONTROL_RIGHT);
-        Add(Rig.buttonZoom, CONTROL_TYPE.CONTROL_ZOOM);
-        Add(Rig.buttonOut, CONTROL_TYPE.CONTROL_OUT);
-        Add(Rig.buttonShot, CONTROL_TYPE.CONTROL_SHOT);
-        return flags;
-    }
 
     string Pointer() => Guide.IsGuideClickActive() ? "Click" : Guide.IsGuideDragActive() ? "Drag" : "";
 
@@ -47,7 +35,7 @@ public class InGameGuideTests : StageFixture
         Host.StepSeconds(1.9f);
         Assert.Equal(early, StageManager.Instance!.gameData.targetingCount);
         Host.StepSeconds(1.3f);
-        Assert.Equal(controls, Controls());
+        Assert.Equal(controls, ShownControls());
         Assert.Equal(pointer, Pointer());
         if (pointer == "Click") Assert.Equal(Flat(Rig.buttonZoom!.Transform.Position), Flat(Guide.GuideClick!.Transform.Position));
         if (pointer == "Drag") Assert.Equal(Flat(Rig.joystick!.Transform.Position), Flat(Guide.GuideDrag!.Transform.Position));
@@ -103,7 +91,7 @@ public class InGameGuideTests : StageFixture
         Input.Source = previous;
         Host.Step(5);
         Assert.Equal(1, Guide.guideState);
-        Assert.Equal((int)(CONTROL_TYPE.CONTROL_JOYSTICK | CONTROL_TYPE.CONTROL_ZOOM), Controls());
+        Assert.Equal((int)(CONTROL_TYPE.CONTROL_JOYSTICK | CONTROL_TYPE.CONTROL_ZOOM), ShownControls());
         Assert.Equal("", Pointer());
 
         Rig.Pivot.Rotation = Rotation.Euler(0, 160, 0);

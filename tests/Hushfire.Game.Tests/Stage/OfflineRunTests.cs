@@ -106,13 +106,13 @@ public class LobbylessProgressTests : GameTest
     }
 
     [Fact]
-    public void AProgressAtAStageWithoutASceneStartsTheFirstStageAndIsKept()
+    public void AProgressAtAStageWithoutASceneStartsTheFirstStageAndIsKept() => InstalledStagesTests.WithoutScene(15, () =>
     {
         new OfflineDatas { nextStage = 17, exp = 1, gold = 2 }.Save();
         Host.LoadScene(SimpleIntro.SceneName);
         Assert.True(Host.RunUntil(() => GameMode.Instance.IsAlive() && GameMode.Instance!.stageData is { name: "1" }, 30 * 20));
         Assert.Equal(17, OfflineDatas.Load().nextStage);
-    }
+    });
 
     [Fact]
     public void AProgressPastTheLastStageStartsAgainAtTheFirst()

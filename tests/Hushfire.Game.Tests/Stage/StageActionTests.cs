@@ -37,6 +37,23 @@ public class StageActionTests : StageFixture
         return go;
     }
 
+    [Fact]
+    public void AScriptedLossDuringTheLastKillCameraLeavesTheWinStanding()
+    {
+        StartStage();
+        var last = Actor("Target_Fruit");
+        foreach (var t in Mode.ListTarget) if (t != last) t.health = 0;
+        FireAt(PartCentre(last, HitPart.Parts.Head));
+        Host.Step(2);
+        Assert.True(Mode.IsWinPending);
+        Assert.False(Mode.IsGameFinished); // the kill camera is still flying
+        // a countdown's clock runs out now and its machine calls the loss
+        Machine(Bare("Clock"), new GameFinishedAction { success = false });
+        Host.Step(2);
+        Assert.True(Host.RunUntil(() => Mode.state is GameMode.GameState.stage_success or GameMode.GameState.stage_failure, 30 * 60));
+        Assert.Equal(GameMode.GameState.stage_success, Mode.state);
+    }
+
     public static TheoryData<string, bool, bool> FinishTable => new()
     {
         // action, on an actor, finishes

@@ -87,6 +87,39 @@ public class StageEndTests : StageFixture
         Assert.True(Mode.IsGameFinished);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheResultBoardOpensOverAStageWithoutItsPortraitsOrSkillButtons(bool success)
+    {
+        StartStage();
+        Mode.gameUseSkillBoard!.Open(new List<SkillData> { new SearchTargetSkillData { count = 1 } });
+        Host.StepSeconds(2);
+        Assert.True(Mode.portraitBoard!.GameObject.ActiveInHierarchy);
+        Assert.True(Mode.gameUseSkillBoard.GameObject.ActiveInHierarchy);
+        Mode.GameFinished(success);
+        Assert.True(Host.RunUntil(() => Mode.resultBoard!.IsOpenComplete, 30 * 20));
+        Host.StepSeconds(1);
+        // nothing of the play HUD pokes out under the board's buttons
+        Assert.False(Mode.portraitBoard.GameObject.ActiveInHierarchy);
+        Assert.False(Mode.gameUseSkillBoard.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheContinueOfferHidesThePortraitsAndAWatchedAdBringsThemBack()
+    {
+        StartStage();
+        Host.StepSeconds(2);
+        var portraits = Mode.portraitBoard!.GameObject;
+        Mode.SetShotCount(0);
+        Mode.CheckTarget();
+        Assert.False(portraits.ActiveInHierarchy);
+        Mode.returnStage!.StartClose(true);
+        Host.StepSeconds(0.5f);
+        Assert.True(portraits.ActiveInHierarchy);
+        Assert.Equal(2, Mode.portraitBoard.listTarget.Count);
+    }
+
     [Fact]
     public void OfflineTheAdIsNotRewardedAndTheOfferRunsOutIntoALoss()
     {

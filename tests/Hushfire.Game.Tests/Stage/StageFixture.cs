@@ -37,6 +37,20 @@ public abstract class StageFixture : GameTest
     }
 
     /// <summary>A tap on a UI object through the input path.</summary>
+    /// <summary>The rig's controls shown now, as the guides' control flags.</summary>
+    protected int ShownControls()
+    {
+        int flags = 0;
+        void Add(GameObject? c, TutorialUtil.CONTROL_TYPE f) { if (c != null && c.ActiveSelf) flags |= (int)f; }
+        Add(Rig.joystick, TutorialUtil.CONTROL_TYPE.CONTROL_JOYSTICK);
+        Add(Rig.buttonLeft, TutorialUtil.CONTROL_TYPE.CONTROL_LEFT);
+        Add(Rig.buttonRight, TutorialUtil.CONTROL_TYPE.CONTROL_RIGHT);
+        Add(Rig.buttonZoom, TutorialUtil.CONTROL_TYPE.CONTROL_ZOOM);
+        Add(Rig.buttonOut, TutorialUtil.CONTROL_TYPE.CONTROL_OUT);
+        Add(Rig.buttonShot, TutorialUtil.CONTROL_TYPE.CONTROL_SHOT);
+        return flags;
+    }
+
     protected void TapUi(GameObject target)
     {
         var previous = Input.Source;

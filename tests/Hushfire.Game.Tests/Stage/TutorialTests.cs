@@ -27,19 +27,6 @@ public class TutorialTests : StageFixture
         while (Tutorial.State < step) Tutorial.GotoNextState();
     }
 
-    /// <summary>The rig's controls shown now, as the tutorial's flags.</summary>
-    int Controls()
-    {
-        int flags = 0;
-        void Add(GameObject? c, CONTROL_TYPE f) { if (c != null && c.ActiveSelf) flags |= (int)f; }
-        Add(Rig.joystick, CONTROL_TYPE.CONTROL_JOYSTICK);
-        Add(Rig.buttonLeft, CONTROL_TYPE.CONTROL_LEFT);
-        Add(Rig.buttonRight, CONTROL_TYPE.CONTROL_RIGHT);
-        Add(Rig.buttonZoom, CONTROL_TYPE.CONTROL_ZOOM);
-        Add(Rig.buttonOut, CONTROL_TYPE.CONTROL_OUT);
-        Add(Rig.buttonShot, CONTROL_TYPE.CONTROL_SHOT);
-        return flags;
-    }
 
     string Highlights() => string.Join(",", new[] { Tutorial.UnmaskWanted, Tutorial.UnmaskJoystick, Tutorial.UnmaskTarget, Tutorial.UnmaskZoom, Tutorial.UnmaskShot }
         .Where(i => i!.GameObject.ActiveSelf).Select(i => i!.GameObject.Name));
@@ -87,7 +74,7 @@ public class TutorialTests : StageFixture
         Assert.Equal(next, Tutorial.NextButton!.GameObject.ActiveSelf);
         Assert.Equal(highlights, Highlights());
         Assert.Equal(pointer, Pointer());
-        Assert.Equal(controls, Controls());
+        Assert.Equal(controls, ShownControls());
         Assert.Equal(LocalisationSystem.Get("ID_TUTORIAL_CONTINUE"), Tutorial.ContinueText!.Content);
 
         // highlights and pointers sit on what they show
@@ -151,7 +138,7 @@ public class TutorialTests : StageFixture
         Assert.Equal(found, new TutorialFunc(null).CheckTargetFound());
         Host.Step();
         Assert.Equal(found ? S.TUTORIAL_GUIDE05 : S.TUTORIAL_FINDTARGET, Tutorial.State);
-        if (found) Assert.Equal(0, Controls()); // the found view takes every control away
+        if (found) Assert.Equal(0, ShownControls()); // the found view takes every control away
     }
 
     [Theory]
