@@ -82,7 +82,7 @@ internal sealed partial class PhysicsWorld
     {
         manifolds.Clear(); active.Clear(); activeJoints.Clear(); triggerPairs.Clear(); moved.Clear(); awake.Clear();
         events.Clear(); queuedEvents.Clear(); candidates.Clear();
-        triggerEpoch = 1; stepCount = 0;
+        triggerEpoch = 1; stepCount = 0; lastJointStep = 0;
         AfterStep = null;
     }
 
@@ -155,9 +155,11 @@ internal sealed partial class PhysicsWorld
         // fast jointed bodies (a ragdoll thrown by a shot) are stepped in shorter pieces so their joints
         // hold; other fast bodies look ahead with their contacts instead
         float fastest = 0;
-        foreach (var rb in bodies)
-            if (rb.Registered && !rb.IsKinematic && !rb.Sleeping && rb.JointStamp >= stepCount - 1)
-                fastest = MathF.Max(fastest, rb.State.V.Length() + rb.State.W.Length() * 0.5f);
+        // no body's joint stamp is newer than the last step that solved a joint
+        if (lastJointStep >= stepCount - 1)
+            foreach (var rb in bodies)
+                if (rb.Registered && !rb.IsKinematic && !rb.Sleeping && rb.JointStamp >= stepCount - 1)
+                    fastest = MathF.Max(fastest, rb.State.V.Length() + rb.State.W.Length() * 0.5f);
         int n = Math.Clamp((int)MathF.Ceiling(fastest * dt / SubstepTravel), 1, MaxSubsteps);
         for (int i = 0; i < n; i++) StepOnce(dt / n);
     }
@@ -189,11 +191,16 @@ internal sealed partial class PhysicsWorld
 
     // dynamic bodies not asleep when the step began; with none, no joint can wake its other half
     int unsleptDynamic;
+    // kinematic bodies told to move this step
+    int kinematicMoves;
+    // the newest joint stamp any body may carry
+    int lastJointStep;
 
     void PrepareBodies(float dt)
     {
         awake.Clear();
         unsleptDynamic = 0;
+        kinematicMoves = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -225,6 +232,7 @@ internal sealed partial class PhysicsWorld
                 st.V = st.W = Vector3.Zero;
                 if (rb.MoveTarget is { } target || rb.MoveRotationTarget is not null)
                 {
+                    kinematicMoves++;
                     var q = rb.MoveRotationTarget ?? st.Q;
                     var pos = rb.MoveTarget ?? (st.X - Vector3.Transform(rb.LocalCom, st.Q));
                     var com = pos + Vector3.Transform(rb.LocalCom, q);
@@ -629,6 +637,7 @@ internal sealed partial class PhysicsWorld
         j.Active = true;
         body.JointStamp = stepCount;
         if (parent != null) parent.JointStamp = stepCount;
+        lastJointStep = stepCount;
         var qa = parent != null ? a.Q : Quaternion.Identity;
         var xa = parent != null ? a.X : Vector3.Zero;
         j.RA = Vector3.Transform(j.LocalAnchorA, qa);
@@ -840,7 +849,13 @@ internal sealed partial class PhysicsWorld
             if (d.LengthSquared() > j.ProjectionDistance * j.ProjectionDistance)
                 body.State.X += d * (1f - j.ProjectionDistance / d.Length());
         }
-        // write back, parents before children
+        // with nothing awake and no kinematic move there is nothing to write back
+        if (awake.Count > 0 || kinematicMoves > 0) WriteBack();
+    }
+
+    // parents before children
+    void WriteBack()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
