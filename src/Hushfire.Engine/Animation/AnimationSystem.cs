@@ -11,8 +11,6 @@ internal sealed class AnimationSystem : EngineSystem
     readonly List<Animator> animatorBatch = new();
     readonly List<RagdollMixer> mixerBatch = new();
 
-    int stamp;
-
     public override int Order => 100;
 
     static void EnsureRegistered()
@@ -26,7 +24,6 @@ internal sealed class AnimationSystem : EngineSystem
     {
         EnsureRegistered();
         if (!instance.animators.Contains(a)) instance.animators.Add(a);
-        a.PairedMixer = a.GetComponent<RagdollMixer>();
     }
 
     public static void Remove(Animator a) => instance.animators.Remove(a);
@@ -35,19 +32,12 @@ internal sealed class AnimationSystem : EngineSystem
     {
         EnsureRegistered();
         if (!instance.mixers.Contains(m)) instance.mixers.Add(m);
-        m.Listed = true;
-        if (m.GetComponent<Animator>() is { } a) a.PairedMixer = m;
     }
 
-    public static void Remove(RagdollMixer m)
-    {
-        instance.mixers.Remove(m);
-        m.Listed = false;
-    }
+    public static void Remove(RagdollMixer m) => instance.mixers.Remove(m);
 
     public override void Update()
     {
-        stamp++;
         animatorBatch.Clear();
         animatorBatch.AddRange(animators);
         foreach (var a in animatorBatch)
@@ -55,21 +45,12 @@ internal sealed class AnimationSystem : EngineSystem
             if (!a.IsActiveAndEnabled) continue;
             try { a.Tick(); }
             catch (Exception e) { Log.Exception(e, $"Animator on '{a.Name}'"); }
-            // the mixer beside it reads the pose just written, while it is still in the cache;
-            // mixers only ever touch their own figure, so the order among figures does not matter
-            if (a.PairedMixer is { Listed: true, IsDestroyed: false } pm && pm.HasGameObject && pm.GameObject == a.GameObject)
-            {
-                pm.TickedStamp = stamp;
-                try { pm.Tick(); }
-                catch (Exception e) { Log.Exception(e, $"Ragdoll mixer on '{pm.Name}'"); }
-            }
         }
         mixerBatch.Clear();
         mixerBatch.AddRange(mixers);
         foreach (var m in mixerBatch)
         {
             if (m.IsDestroyed) { mixers.Remove(m); continue; }
-            if (m.TickedStamp == stamp) continue;
             try { m.Tick(); }
             catch (Exception e) { Log.Exception(e, $"Ragdoll mixer on '{m.Name}'"); }
         }
@@ -78,7 +59,6 @@ internal sealed class AnimationSystem : EngineSystem
     public override void Reset()
     {
         animators.Clear();
-        foreach (var m in mixers) m.Listed = false;
         mixers.Clear();
     }
 }

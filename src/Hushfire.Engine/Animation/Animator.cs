@@ -298,9 +298,6 @@ public sealed class Animator : Behaviour
     protected override void OnEnable() => AnimationSystem.Add(this);
     protected override void OnDisable() => AnimationSystem.Remove(this);
 
-    /// <summary>The ragdoll mixer on the same object, ticked right after this animator.</summary>
-    internal RagdollMixer? PairedMixer;
-
     // ---- set-up ----------------------------------------------------------------------------------
 
     bool Ready()

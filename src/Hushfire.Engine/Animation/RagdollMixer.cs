@@ -30,9 +30,6 @@ public sealed class RagdollMixer : Behaviour
     public bool FollowAnimation = true;
 
     (Transform animated, Transform ragdoll)[]? pairs;
-    // kept by the animation system: in its list, and the update that last ticked it
-    internal bool Listed;
-    internal int TickedStamp;
     string state = AnimatedState;
     float elapsed;
 
