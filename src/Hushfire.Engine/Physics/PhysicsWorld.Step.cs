@@ -189,7 +189,7 @@ internal sealed partial class PhysicsWorld
         finally { inStep = false; }
     }
 
-    // dynamic bodies not asleep when the step began; with none, no joint can wake its other half
+    // dynamic bodies not asleep when the step began
     int unsleptDynamic;
     // kinematic bodies told to move this step
     int kinematicMoves;
@@ -318,8 +318,9 @@ internal sealed partial class PhysicsWorld
     {
         active.Clear();
         float margin = Settings.ContactOffset;
-        // joints keep both halves awake together
-        if (unsleptDynamic > 0)
+        // joints keep both halves awake together: only a dynamic body not asleep (one that was so when the
+        // step began, or one woken since, which is then awake) can wake its other half
+        if (unsleptDynamic > 0 || awake.Count > 0)
         {
             foreach (var j in joints)
             {
