@@ -69,6 +69,27 @@ public class JointTests : PhysicsTest
     }
 
     [Fact]
+    public void MovingOneSleepingHalfOfAJointByCodeWakesTheOther()
+    {
+        var (upper, _) = Pendulum();
+        var lower = Capsule("Lower", new Vector3(0, 3.5f, 0), 0.1f, 1f);
+        var lowerBody = Body(lower, 2f);
+        var j = lower.AddComponent<CharacterJoint>();
+        j.ConnectedBody = upper;
+        j.Anchor = new Vector3(0, 0.5f, 0);
+        j.Axis = Vector3.UnitY;
+        j.SwingAxis = Vector3.UnitX;
+        j.Swing1Limit = 30; j.Swing2Limit = 30;
+        for (int i = 0; i < 1500 && !(upper.IsSleeping && lowerBody.IsSleeping); i++) Host.Step();
+        Assert.True(upper.IsSleeping && lowerBody.IsSleeping, "the chain never came to rest");
+
+        lower.Transform.Position += new Vector3(0.2f, 0, 0);
+        Host.Step();
+        Assert.False(lowerBody.IsSleeping);
+        Assert.False(upper.IsSleeping);
+    }
+
+    [Fact]
     public void AHingeBendsOneWayOnly()
     {
         var bob = Capsule("Shin", new Vector3(0, 4.5f, 0), 0.1f, 1f);
