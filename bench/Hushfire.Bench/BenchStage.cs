@@ -15,6 +15,12 @@ static class BenchStage
         return dir;
     }
 
+    /// <summary>
+    /// A cache of navigation meshes kept in the temp folder across bench processes, as the data folder's
+    /// cache is kept across a player's runs: only the first process builds them.
+    /// </summary>
+    public static void UseSharedMeshCache() => NavMesh.CacheFolder = Path.Combine(Path.GetTempPath(), "hushfire-bench-meshes");
+
     /// <summary>A 1280x720 window on the software renderer (run under xvfb-run).</summary>
     public static DesktopHost OpenWindow()
     {

@@ -11,6 +11,7 @@ public static class App
 
     public static int Run(string[] args)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var options = Options.Parse(args, out var error);
         if (options is null)
         {
@@ -35,6 +36,7 @@ public static class App
             // a script that cannot be read is refused before anything runs, whatever the mode
             ScriptRunner? script = null;
             if (options.Script != null && (script = ScriptRunner.Load(options.Script)) is null) return ExitUsage;
+            NavMesh.CacheFolder = Path.Combine(DataFolder.Path, "cache");
             TypeRegistry.Register(typeof(App).Assembly);
             TypeRegistry.Register(typeof(GameEntry).Assembly);
             GameMode.DeveloperKeys = options.DeveloperKeys;
@@ -50,7 +52,7 @@ public static class App
                 {
                     Scene = options.Scene, ScriptPath = options.Script, MaxFrames = options.Frames, Uncapped = options.Uncapped,
                 });
-            return RunHeadless(options, script);
+            return RunHeadless(options, script, clock);
         }
         finally
         {
@@ -117,7 +119,7 @@ public static class App
     /// <summary>The services the start-up scene would have started: a stage's ads and analytics need them.</summary>
     static void StartServices() => SimpleIntroScript.StartMobileServices();
 
-    static int RunHeadless(Options options, ScriptRunner? script)
+    static int RunHeadless(Options options, ScriptRunner? script, System.Diagnostics.Stopwatch clock)
     {
         using var host = new HeadlessHost();
         host.LoadScene(options.Scene);
@@ -129,6 +131,9 @@ public static class App
             host.RunUntil(() => driver.StagesFinished >= stages && StageLauncher.IsFinished, options.Frames ?? StageLauncher.FrameLimit(stages));
             Console.WriteLine(StageLauncher.Outcome());
             Console.WriteLine($"Stages finished: {driver.StagesFinished}.");
+            double played = host.FramesRun * host.FrameSeconds, took = clock.Elapsed.TotalSeconds;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Played {host.FramesRun} frames ({played:0.0} s) in {took:0.00} s since start, {played / Math.Max(took, 1e-6):0.0} times real time."));
             return driver.StagesFinished >= stages ? 0 : ExitFailed;
         }
         if (SceneManager.ActiveScene?.RootObjects.Count == 0)

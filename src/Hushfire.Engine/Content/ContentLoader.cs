@@ -56,10 +56,71 @@ public sealed class ContentLoader
         return doc;
     }
 
+    static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>
+    /// Parses a file on disk: its bytes go to a pooled buffer and the document reads them in place,
+    /// so a large scene costs no text copy of itself. The buffer goes back when the document is done.
+    /// </summary>
+    static T WithFile<T>(string file, string path, Func<JsonDocument, T> use)
+    {
+        byte[]? buffer = null;
+        try
+        {
+            int length;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+            {
+                if (stream.Length > int.MaxValue / 2) throw new ContentException(file, "$", "the file is too large");
+                length = (int)stream.Length;
+                buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
+                stream.ReadExactly(buffer, 0, length);
+            }
+            var bytes = new ReadOnlyMemory<byte>(buffer, 0, length);
+            ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
+            if (bytes.Span.StartsWith(byteOrderMark)) bytes = bytes[byteOrderMark.Length..];
+            if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) throw new ContentException(file, "$", "not valid JSON: the file is not UTF-8 text");
+            using var doc = Parse(file, bytes);
+            return use(doc);
+        }
+        finally
+        {
+            if (buffer != null) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    static JsonDocument Parse(string file, ReadOnlyMemory<byte> utf8)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(utf8, Options); }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message);
+        }
+        // the text is valid UTF-8, so only an escape can make a string that is not valid Unicode
+        var span = utf8.Span;
+        if ((span.IndexOf("\\ud"u8) >= 0 || span.IndexOf("\\uD"u8) >= 0) && JsonText.FirstBadString(doc.RootElement) is { } bad)
+        {
+            doc.Dispose();
+            throw new ContentException(file, bad, "not valid JSON: a string that is not valid Unicode (a lone surrogate escape)");
+        }
+        return doc;
+    }
+
+    /// <summary>Builds the inert root objects of a scene file on disk.</summary>
+    public static List<GameObject> LoadSceneFile(string file, string path) => WithFile(file, path, doc => LoadSceneObjects(file, doc));
+
+    /// <summary>Builds the inert root object of a template file on disk.</summary>
+    public static GameObject LoadTemplateFile(string file, string path) => WithFile(file, path, doc => LoadTemplate(file, doc));
+
     /// <summary>Builds the inert root objects of a scene file.</summary>
     public static List<GameObject> LoadSceneObjects(string file, string text)
     {
         using var doc = Parse(file, text);
+        return LoadSceneObjects(file, doc);
+    }
+
+    static List<GameObject> LoadSceneObjects(string file, JsonDocument doc)
+    {
         var loader = new ContentLoader(file);
         var root = doc.RootElement;
         loader.ExpectObject(root, "$");
@@ -81,6 +142,11 @@ public sealed class ContentLoader
     public static GameObject LoadTemplate(string file, string text)
     {
         using var doc = Parse(file, text);
+        return LoadTemplate(file, doc);
+    }
+
+    static GameObject LoadTemplate(string file, JsonDocument doc)
+    {
         var loader = new ContentLoader(file);
         var go = loader.BuildObject(doc.RootElement, null, "$");
         loader.roots.Add(go);

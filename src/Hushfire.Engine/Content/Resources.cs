@@ -64,7 +64,7 @@ public static class Content
             Log.Error($"Scene file not found: {file}");
             return false;
         }
-        var roots = ContentLoader.LoadSceneObjects(Relative(file), File.ReadAllText(file));
+        var roots = ContentLoader.LoadSceneFile(Relative(file), file);
         foreach (var r in roots) r.AttachToScene(scene);
         return true;
     }
@@ -149,7 +149,7 @@ public static class Resources
                 TemplatesLoading.Add(path);
                 try
                 {
-                    return ContentLoader.LoadTemplate(rel, File.ReadAllText(f));
+                    return ContentLoader.LoadTemplateFile(rel, f);
                 }
                 finally
                 {

@@ -196,7 +196,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Calls the named method on every behaviour of this object.</summary>
     public void SendMessage(string method, object? arg = null)
     {
-        foreach (var c in ComponentsInternal.ToArray())
+        using var components = new Snapshot<Component>(ComponentsInternal);
+        foreach (var c in components.Items)
             if (c is Behaviour b && !b.IsDestroyed) MessageDispatch.Send(b, method, arg);
     }
 

@@ -11,10 +11,11 @@ public abstract class Wait
     internal abstract bool Ready();
 }
 
-/// <summary>Waits scaled seconds; under time scale 0 it never ends.</summary>
+/// <summary>Waits scaled seconds; under time scale 0 it never ends. One wait can be yielded again and again (with new seconds).</summary>
 public sealed class WaitSeconds : Wait
 {
-    public float Seconds { get; }
+    /// <summary>Read when the wait begins: a change takes effect from the next yield.</summary>
+    public float Seconds { get; set; }
     double until;
     public WaitSeconds(float seconds) => Seconds = seconds;
     internal override void Begin() => until = Time.ElapsedPrecise + Seconds;

@@ -14,6 +14,7 @@ public static class Runtime
     static readonly List<Behaviour> startQueue = new();
     static readonly List<Routine> routines = new();
     static readonly List<(EngineObject obj, double at)> pendingDestroy = new();
+    static readonly List<EngineObject> dueDestroys = new();
     static readonly List<EngineSystem> systems = new();
     // what the passes walk: a copy made when the list changes, so a system added mid-pass waits for the next
     static EngineSystem[] systemPass = Array.Empty<EngineSystem>();
@@ -142,9 +143,9 @@ public static class Runtime
     static void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
+        using var batch = new Snapshot<Behaviour>(startQueue);
         startQueue.Clear();
-        foreach (var b in batch)
+        foreach (var b in batch.Items)
         {
             if (b.IsDestroyed || b.Started) continue;
             if (!b.EnableCalled) continue; // re-queued when enabled
@@ -232,16 +233,20 @@ public static class Runtime
         if (active && go.Scene is not null)
         {
             // Awake and OnEnable for this object's behaviours, then the children.
-            foreach (var c in go.ComponentsInternal.ToArray())
-                if (c is Behaviour b && !b.IsDestroyed) AwakeAndEnable(b);
-            foreach (var child in go.Transform.ChildrenInternal.ToArray())
+            using (var components = new Snapshot<Component>(go.ComponentsInternal))
+                foreach (var c in components.Items)
+                    if (c is Behaviour b && !b.IsDestroyed) AwakeAndEnable(b);
+            using var children = new Snapshot<Transform>(go.Transform.ChildrenInternal);
+            foreach (var child in children.Items)
                 Apply(child.GameObject, child.GameObject.ActiveSelf);
         }
         else if (!active && was)
         {
-            foreach (var child in go.Transform.ChildrenInternal.ToArray())
-                Apply(child.GameObject, false);
-            foreach (var c in go.ComponentsInternal.ToArray())
+            using (var children = new Snapshot<Transform>(go.Transform.ChildrenInternal))
+                foreach (var child in children.Items)
+                    Apply(child.GameObject, false);
+            using var components = new Snapshot<Component>(go.ComponentsInternal);
+            foreach (var c in components.Items)
                 if (c is Behaviour b)
                 {
                     CallDisable(b);
@@ -250,7 +255,8 @@ public static class Runtime
         }
         else if (!active)
         {
-            foreach (var child in go.Transform.ChildrenInternal.ToArray())
+            using var children = new Snapshot<Transform>(go.Transform.ChildrenInternal);
+            foreach (var child in children.Items)
                 Apply(child.GameObject, false);
         }
     }
@@ -267,7 +273,8 @@ public static class Runtime
     {
         if (pendingDestroy.Count == 0) return;
         var now = Time.ElapsedPrecise;
-        var due = new List<EngineObject>();
+        var due = dueDestroys;
+        due.Clear();
         for (int i = pendingDestroy.Count - 1; i >= 0; i--)
         {
             if (pendingDestroy[i].at <= now + 1e-9)
@@ -277,7 +284,10 @@ public static class Runtime
             }
         }
         due.Reverse();
-        foreach (var o in due) DestroyNow(o);
+        // a destroy may queue more; those wait for the next frame's pass
+        using var batch = new Snapshot<EngineObject>(due);
+        due.Clear();
+        foreach (var o in batch.Items) DestroyNow(o);
     }
 
     internal static void DestroyNow(EngineObject obj)

@@ -88,8 +88,9 @@ public sealed class GestureRecognizer
 
         int down = 0;
         Touch first = default, second = default;
-        foreach (var t in touches)
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (!t.IsDown) continue;
             if (down == 0) first = t;
             else if (down == 1) second = t;
@@ -273,9 +274,9 @@ public sealed class GestureRecognizer
     static void Raise<T>(Action<T>? handlers, T gesture)
     {
         if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action<T>)h)(gesture); }
+            try { h(gesture); }
             catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} handler failed"); }
         }
     }

@@ -91,7 +91,7 @@ public static class Input
         foreach (var p in f.Touches)
         {
             if (!frameIds.Add(p.Id)) continue; // one report per finger
-            var finger = fingers.Find(x => x.Id == p.Id);
+            var finger = FingerOf(p.Id);
             if (finger is null)
             {
                 finger = new Finger { Id = p.Id, Position = p.Position, Start = p.Position };
@@ -103,7 +103,7 @@ public static class Input
         for (int i = 0; i < fingers.Count; i++)
         {
             var finger = fingers[i];
-            int at = f.Touches.FindIndex(p => p.Id == finger.Id);
+            int at = IndexOf(f.Touches, finger.Id);
             if (at < 0)
             {
                 touches.Add(new Touch(finger.Id, TouchPhase.Ended, finger.Position, Vector2.Zero, finger.Start));
@@ -125,15 +125,16 @@ public static class Input
         MousePosition = f.MousePosition;
         WheelDelta = float.IsFinite(f.Wheel) ? f.Wheel : 0f;
 
+        // copied by hand: UnionWith walks its argument through the interface, which costs an enumerator a frame
         buttonsBefore.Clear();
-        buttonsBefore.UnionWith(buttons);
+        foreach (var b in buttons) buttonsBefore.Add(b);
         buttons.Clear();
-        buttons.UnionWith(f.MouseButtons);
+        foreach (var b in f.MouseButtons) buttons.Add(b);
 
         keysBefore.Clear();
-        keysBefore.UnionWith(keys);
+        foreach (var k in keys) keysBefore.Add(k);
         keys.Clear();
-        keys.UnionWith(f.Keys);
+        foreach (var k in f.Keys) keys.Add(k);
         keys.Remove(Key.None);
 
         InputString = Printable(f.Text);
@@ -156,6 +157,18 @@ public static class Input
             sb.Append(c);
         }
         return sb.ToString();
+    }
+
+    static Finger? FingerOf(int id)
+    {
+        foreach (var finger in fingers) if (finger.Id == id) return finger;
+        return null;
+    }
+
+    static int IndexOf(List<TouchPoint> points, int id)
+    {
+        for (int i = 0; i < points.Count; i++) if (points[i].Id == id) return i;
+        return -1;
     }
 
     static void Reset()

@@ -55,15 +55,19 @@ public sealed class AnimationCurve
     }
 }
 
-/// <summary>A seedable random source; the engine's shared one can be reseeded by tests.</summary>
+/// <summary>A seedable random source; the engine's shared one starts each run on the same seed and can be reseeded by tests.</summary>
 public sealed class Rng
 {
+    const int SharedSeed = 12345;
     System.Random random;
+
+    // a reset starts the shared sequence again, so a run plays the same whatever ran before it
+    static Rng() => Runtime.Resetting += () => Shared = new Rng(SharedSeed);
 
     public Rng(int seed) => random = new System.Random(seed);
     public Rng() => random = new System.Random();
 
-    public static Rng Shared { get; private set; } = new(12345);
+    public static Rng Shared { get; private set; } = new(SharedSeed);
     public static void SeedShared(int seed) => Shared = new Rng(seed);
 
     public void Reseed(int seed) => random = new System.Random(seed);

@@ -26,7 +26,8 @@ public enum NavMeshPathStatus
 /// <summary>A path over the navigation mesh as its corner points, start and end included.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = new();
+    // room for the corners of most paths, so a walker's next path seldom grows the list
+    internal readonly List<Vector3> CornerList = new(16);
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
@@ -109,6 +110,16 @@ public static class NavMesh
 
     /// <summary>How many times the mesh has been built this run (diagnostics, tests).</summary>
     public static int BuildCount => buildCount;
+
+    /// <summary>
+    /// A folder where built meshes are kept for later runs, so a scene whose surfaces have not changed
+    /// loads its mesh instead of building it; null (the default) keeps them in memory only.
+    /// </summary>
+    public static string? CacheFolder
+    {
+        get => NavMeshCache.Folder;
+        set => NavMeshCache.Folder = value;
+    }
 
     /// <summary>Whether a mesh with at least one walkable cell exists.</summary>
     public static bool HasMesh => Current?.Regions.Length > 0;

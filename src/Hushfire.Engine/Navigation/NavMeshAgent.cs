@@ -25,7 +25,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Height of the object's origin above the mesh.</summary>
     [Serialized] public float BaseOffset { get; set; }
 
-    readonly List<Vector3> corners = new();
+    // room for most paths: a new path seldom grows the list
+    readonly List<Vector3> corners = new(16);
     int nextCorner;
     bool hasPath;
     bool pending;

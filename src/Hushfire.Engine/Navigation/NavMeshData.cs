@@ -239,6 +239,11 @@ internal sealed class NavMeshData
         entry = new Vector2[n];
         openStamp = new int[n];
         closedStamp = new int[n];
+        // a path passes each region once at most: the search's lists never grow after this
+        open.EnsureCapacity(n);
+        chain.EnsureCapacity(n);
+        funnel.EnsureCapacity(n + 2);
+        pulled.EnsureCapacity(n + 2);
     }
 
     public void FindPath(Vector3 source, Vector3 target, int mask, NavMeshPath path, float agentHeight)

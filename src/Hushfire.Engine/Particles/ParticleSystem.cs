@@ -376,6 +376,7 @@ internal sealed class ParticleSimulation : EngineSystem
     public static readonly ParticleSimulation Instance = new();
     static bool registered;
     readonly List<ParticleSystem> systems = new();
+    readonly List<ParticleSystem> pass = new();
 
     public override int Order => 150;
 
@@ -396,16 +397,22 @@ internal sealed class ParticleSimulation : EngineSystem
     public override void Update()
     {
         if (systems.Count == 0) return;
-        foreach (var s in systems.ToArray())
+        // a system started during the pass steps from the next frame
+        pass.AddRange(systems);
+        try
         {
-            if (s.IsDestroyed || !s.IsActiveAndEnabled)
+            foreach (var s in pass)
             {
-                if (s.IsDestroyed) systems.Remove(s);
-                continue;
+                if (s.IsDestroyed || !s.IsActiveAndEnabled)
+                {
+                    if (s.IsDestroyed) systems.Remove(s);
+                    continue;
+                }
+                try { s.Step(); }
+                catch (Exception e) { Log.Exception(e, $"Particle system on '{s.Name}' failed"); }
             }
-            try { s.Step(); }
-            catch (Exception e) { Log.Exception(e, $"Particle system on '{s.Name}' failed"); }
         }
+        finally { pass.Clear(); }
         systems.RemoveAll(static s => s.IsDestroyed || (s.IsStopped && s.ParticleCount == 0));
     }
 

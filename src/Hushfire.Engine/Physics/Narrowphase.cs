@@ -68,7 +68,7 @@ internal sealed class ContactBuffer
             if (best < 0 || bestD <= 0) break;
             chosen[k++] = best;
         }
-        var keep = new ContactData[k];
+        Span<ContactData> keep = k <= 16 ? stackalloc ContactData[k] : new ContactData[k];
         for (int c = 0; c < k; c++) keep[c] = Items[chosen[c]];
         for (int c = 0; c < k; c++) Items[start + c] = keep[c];
         Count = start + k;

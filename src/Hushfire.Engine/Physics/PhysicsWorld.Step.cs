@@ -61,6 +61,8 @@ internal sealed partial class PhysicsWorld
     readonly Dictionary<long, Manifold> manifolds = new();
     readonly List<Manifold> active = new();
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    // pairs that ended, kept for the next that begins: people walk in and out of triggers all the time
+    readonly Stack<TriggerPair> spareTriggerPairs = new();
     readonly List<Collider> moved = new();
     readonly List<Rigidbody> awake = new();
     readonly List<PendingEvent> events = new();
@@ -80,7 +82,7 @@ internal sealed partial class PhysicsWorld
 
     void ResetStepState()
     {
-        manifolds.Clear(); active.Clear(); activeJoints.Clear(); triggerPairs.Clear(); moved.Clear(); awake.Clear();
+        manifolds.Clear(); active.Clear(); activeJoints.Clear(); triggerPairs.Clear(); spareTriggerPairs.Clear(); moved.Clear(); awake.Clear();
         events.Clear(); queuedEvents.Clear(); candidates.Clear();
         triggerEpoch = 1; stepCount = 0; lastJointStep = 0;
         AfterStep = null;
@@ -122,7 +124,15 @@ internal sealed partial class PhysicsWorld
             p.A.PairCount--; p.B.PairCount--;
             if (p.A != gone) queuedEvents.Add(new PendingEvent(EventKind.TriggerExit, p.A, p.B, null));
             if (p.B != gone) queuedEvents.Add(new PendingEvent(EventKind.TriggerExit, p.B, p.A, null));
+            Spare(p);
         }
+    }
+
+    void Spare(TriggerPair p)
+    {
+        p.A = p.B = null!;
+        p.Seen = 0;
+        spareTriggerPairs.Push(p);
     }
 
     static bool JointConnected(Rigidbody? a, Rigidbody? b)
@@ -977,7 +987,8 @@ internal sealed partial class PhysicsWorld
                 if (!Narrowphase.Overlaps(m.WorldShape, o.WorldShape, scratch)) continue;
                 if (!triggerPairs.TryGetValue(key, out var pair))
                 {
-                    pair = new TriggerPair { A = m, B = o, Fresh = true };
+                    pair = spareTriggerPairs.Count > 0 ? spareTriggerPairs.Pop() : new TriggerPair();
+                    pair.A = m; pair.B = o; pair.Fresh = true;
                     triggerPairs[key] = pair;
                     m.PairCount++; o.PairCount++;
                     events.Add(new PendingEvent(EventKind.TriggerEnter, m, o, null));
@@ -1005,6 +1016,7 @@ internal sealed partial class PhysicsWorld
             p.A.PairCount--; p.B.PairCount--;
             events.Add(new PendingEvent(EventKind.TriggerExit, p.A, p.B, null));
             events.Add(new PendingEvent(EventKind.TriggerExit, p.B, p.A, null));
+            Spare(p);
         }
         triggerEpoch++;
         moved.Clear();

@@ -5,6 +5,8 @@ public static class RenderRegistry
 {
     static readonly List<Camera> cameras = new();
     static readonly List<Renderer> renderers = new();
+    // which renderers the list holds: a scene's thousands of renderers are added without a search each
+    static readonly HashSet<Renderer> listed = new();
     static readonly List<Light> lights = new();
 
     static RenderRegistry()
@@ -13,6 +15,7 @@ public static class RenderRegistry
         {
             cameras.Clear();
             renderers.Clear();
+            listed.Clear();
             lights.Clear();
         };
         Texture2D.RegisterLoaders();
@@ -28,8 +31,8 @@ public static class RenderRegistry
 
     internal static void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal static void Remove(Camera c) => cameras.Remove(c);
-    internal static void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
-    internal static void Remove(Renderer r) => renderers.Remove(r);
+    internal static void Add(Renderer r) { if (listed.Add(r)) renderers.Add(r); }
+    internal static void Remove(Renderer r) { if (listed.Remove(r)) renderers.Remove(r); }
     internal static void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal static void Remove(Light l) => lights.Remove(l);
 

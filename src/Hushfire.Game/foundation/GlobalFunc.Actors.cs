@@ -32,8 +32,9 @@ public static partial class GlobalFunc
     public static bool IsAnimatorParameter(Animator? animator, string flag)
     {
         if (animator is null) return false;
-        foreach (var p in animator.Parameters)
-            if (p.Name == flag) return true;
+        var parameters = animator.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
+            if (parameters[i].Name == flag) return true;
         return false;
     }
 }

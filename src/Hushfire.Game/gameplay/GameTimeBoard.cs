@@ -11,7 +11,13 @@ public class GameTimeBoard : Behaviour
     static readonly Color White = new(1, 1, 1, 1);
 
     public static string Format(int seconds) =>
+        seconds >= 0 && seconds < Formatted.Length ? Formatted[seconds] : MakeText(seconds);
+
+    static string MakeText(int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0}:{1}", (seconds / 60).ToString("00", CultureInfo.InvariantCulture), (seconds % 60).ToString("00", CultureInfo.InvariantCulture));
+
+    // the first hour's texts made once, so the board's change each second makes no garbage
+    static readonly string[] Formatted = Enumerable.Range(0, 3600).Select(MakeText).ToArray();
 
     public void Open()
     {

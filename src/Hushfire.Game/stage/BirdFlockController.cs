@@ -114,9 +114,10 @@ public class BirdFlockController : Behaviour
 
     IEnumerator FlockLoop()
     {
+        var second = new WaitSeconds(1f);
         while (true)
         {
-            yield return new WaitSeconds(1f);
+            yield return second;
             FlockUpdate();
         }
     }
@@ -198,7 +199,8 @@ public class BirdFlockController : Behaviour
     /// <summary>Sends a bird to a landing place: a ground area weighted by its size, or a perch.</summary>
     public void BirdFindTarget(GameObject bird)
     {
-        bird.SendMessage("FlyToTarget", LandingPoint());
+        if (bird.GetComponent<FlockBird>() is { } flockBird) flockBird.FlyToTarget(LandingPoint());
+        else bird.SendMessage("FlyToTarget", LandingPoint());
     }
 
     Vector3 LandingPoint()

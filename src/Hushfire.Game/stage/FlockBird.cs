@@ -44,7 +44,7 @@ public class FlockBird : Behaviour
 
     void SetController(BirdFlockController c) => controller = c;
 
-    void FlyToTarget(Vector3 point)
+    internal void FlyToTarget(Vector3 point)
     {
         if (state == BirdState.Dead) return;
         target = point;

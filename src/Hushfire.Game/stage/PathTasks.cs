@@ -224,9 +224,11 @@ public class RandomWaypointsTask : ActionTask
     {
         var agent = AgentOf(owner);
         if (!agent.IsAlive()) yield break;
+        var wait = new WaitSeconds(0f);
         while (agent.IsAlive() && agent.Enabled)
         {
-            yield return new WaitSeconds(Rng.Shared.Range(motionMinTime, motionMaxTime));
+            wait.Seconds = Rng.Shared.Range(motionMinTime, motionMaxTime);
+            yield return wait;
             if (!agent.IsAlive() || !agent.Enabled || !owner.IsLive) yield break;
             isMotion = true;
             agent.Enabled = false;
@@ -239,7 +241,8 @@ public class RandomWaypointsTask : ActionTask
                 else animator.Play(name);
                 yield return null; // let the animator enter the motion before reading its length
                 var info = animator.GetCurrentAnimatorStateInfo(0);
-                yield return new WaitSeconds(MathF.Max(0.5f, info.Length));
+                wait.Seconds = MathF.Max(0.5f, info.Length);
+                yield return wait;
             }
             if (!owner.IsLive) yield break;
             agent.Enabled = true;

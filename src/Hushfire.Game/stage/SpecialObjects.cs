@@ -224,10 +224,12 @@ public class OnOffObject : Behaviour
     IEnumerator Blink()
     {
         bool on = startOn;
+        var wait = new WaitSeconds(0f);
         while (true)
         {
             Switch(on);
-            yield return new WaitSeconds(on ? onTimer : offTimer);
+            wait.Seconds = on ? onTimer : offTimer;
+            yield return wait;
             on = !on;
         }
     }

@@ -14,6 +14,7 @@ public sealed class LoaderProbe : Behaviour
     public float speed;
     public double weight;
     public System.Numerics.Vector3 offset;
+    public string label = "";
     int count;
 
     [Serialized]
@@ -61,6 +62,57 @@ public class ContentLoaderRefusalTests : EngineTest
         var roots = ContentLoader.LoadSceneObjects("t.scene.json", Probe("\"mode\":1,\"flags\":3,\"Count\":4,\"speed\":3.4e38"));
         var probe = roots[0].GetComponent<LoaderProbe>()!;
         Assert.Equal((ProbeMode.Run, HideFlags.HideAndDontSave, 4, 3.4e38f), (probe.mode, probe.flags, probe.Count, probe.speed));
+    }
+
+    public enum FileText { Plain, ByteOrderMark, LoneSurrogateEscape, EscapedPair, NotUtf8, CutShort }
+
+    /// <summary>Scene and template files are read from disk as bytes: the same refusals, by file and path.</summary>
+    [Theory]
+    [InlineData(FileText.Plain, null)]
+    [InlineData(FileText.ByteOrderMark, null)]
+    [InlineData(FileText.EscapedPair, null)]
+    [InlineData(FileText.LoneSurrogateEscape, "$.objects[0].components[0].label")]
+    [InlineData(FileText.NotUtf8, "$")]
+    [InlineData(FileText.CutShort, "line 1")]
+    public void SceneAndTemplateFilesOnDiskLoadOrAreRefusedByPath(FileText text, string? refusedAt)
+    {
+        using var content = new ContentFolder();
+        var label = text switch
+        {
+            FileText.LoneSurrogateEscape => "\\ud800",
+            FileText.EscapedPair => "\\ud83d\\ude00 caf\u00e9",
+            _ => "caf\u00e9",
+        };
+        var field = $"\"label\":\"{label}\"";
+        byte[] Bytes(string json)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+            if (text == FileText.ByteOrderMark) bytes = [0xEF, 0xBB, 0xBF, .. bytes];
+            if (text == FileText.NotUtf8) bytes[bytes.Length / 2] = 0xFF;
+            if (text == FileText.CutShort) bytes = bytes[..(bytes.Length - 3)];
+            return bytes;
+        }
+        content.Write("scenes/Disk.scene.json", "");
+        File.WriteAllBytes(Path.Combine(content.Root, "scenes/Disk.scene.json"), Bytes(Probe(field)));
+        // the same object as a template file
+        content.Write("resources/Prefabs/Disk.prefab.json", "");
+        File.WriteAllBytes(Path.Combine(content.Root, "resources/Prefabs/Disk.prefab.json"),
+            Bytes($$"""{"name":"A","components":[{"type":"LoaderProbe",{{field}}}]}"""));
+
+        if (refusedAt is null)
+        {
+            var scene = new Scene("Disk");
+            Assert.True(Content.BuildScene("Disk", scene));
+            var probe = scene.Roots.Single().GetComponent<LoaderProbe>()!;
+            Assert.Equal(text == FileText.EscapedPair ? "\U0001F600 caf\u00e9" : "caf\u00e9", probe.label);
+            Assert.Equal(probe.label, Resources.LoadTemplate("Prefabs/Disk")!.GetComponent<LoaderProbe>()!.label);
+        }
+        else
+        {
+            var e = Assert.Throws<ContentException>(() => Content.BuildScene("Disk", new Scene("Disk")));
+            Assert.Equal(("scenes/Disk.scene.json", refusedAt), (e.File.Replace(Path.GetFileName(content.Root) + "/", ""), e.JsonPath));
+            Assert.EndsWith("Prefabs/Disk.prefab.json", Assert.Throws<ContentException>(() => Resources.LoadTemplate("Prefabs/Disk")).File);
+        }
     }
 
     [Theory]
