@@ -58,6 +58,7 @@ public class NavigationBench
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
+
 }
 
 /// <summary>
@@ -121,4 +122,24 @@ public class CrowdBench
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
+
+    /// <summary>Sets up a crowd and plays frames of it, printing the mean frame and the cost per person.</summary>
+    public static void RunFrames(int people, int frames)
+    {
+        var bench = new CrowdBench { People = people };
+        long before = GC.GetTotalMemory(true);
+        bench.Setup();
+        long heap = GC.GetTotalMemory(true) - before;
+        var world = PhysicsWorld.Instance;
+        int transforms = 0;
+        transforms = SceneManager.AllObjects(true).Count();
+        Console.WriteLine($"{heap / people / 1024} KiB of heap, {transforms / people} transforms, {world.ColliderCount / people} colliders, {world.Bodies.Count / people} bodies a person");
+        // a second and a half of frames first, so the timed ones run fully compiled code
+        for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 1500;) bench.OneFrame();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) bench.OneFrame();
+        double us = clock.Elapsed.TotalMicroseconds / frames;
+        Console.WriteLine($"{people} people: {us:F0} us a frame, {us / people:F2} us a person");
+        bench.Cleanup();
+    }
 }

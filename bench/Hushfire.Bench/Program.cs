@@ -7,4 +7,10 @@ if (args.Length > 0 && args[0] == "drawn-ratio")
     Hushfire.Bench.DrawnRatio.Run(args.Length > 1 ? int.Parse(args[1]) : 15, args.Length > 2 ? int.Parse(args[2]) : 60, !args.Contains("idle"));
     return;
 }
+// dotnet run -c Release --project bench/Hushfire.Bench -- crowd-frames [people] [frames]   (a fixed run of crowd frames, for profilers)
+if (args.Length > 0 && args[0] == "crowd-frames")
+{
+    Hushfire.Bench.CrowdBench.RunFrames(args.Length > 1 ? int.Parse(args[1]) : 50, args.Length > 2 ? int.Parse(args[2]) : 300);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Hushfire.Bench.FrameBench).Assembly).Run(args);

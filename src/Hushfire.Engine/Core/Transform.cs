@@ -10,6 +10,8 @@ public class Transform : Component
     Vector3 localScale = Vector3.One;
     Transform? parent;
     internal readonly List<Transform> ChildrenInternal = new();
+    // The children as a bare array for the change walk, one pointer fewer per child; null after any change to the list.
+    Transform[]? walkChildren;
 
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
@@ -165,8 +167,8 @@ public class Transform : Component
         PlacementChanged?.Invoke();
         dirty = true;
         settled = true;
-        var children = ChildrenInternal;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        var children = walkChildren ??= ChildrenInternal.Count == 0 ? Array.Empty<Transform>() : ChildrenInternal.ToArray();
+        for (int i = 0; i < children.Length; i++) children[i].MarkDirty();
         OnTransformChanged();
     }
 
@@ -217,12 +219,13 @@ public class Transform : Component
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
         var oldScene = GameObject.Scene;
-        if (parent != null) parent.ChildrenInternal.Remove(this);
+        if (parent != null) parent.ChildrenRemove(this);
         else GameObject.SceneInternal?.Roots.Remove(GameObject);
         parent = newParent;
         if (parent != null)
         {
             parent.ChildrenInternal.Add(this);
+            parent.walkChildren = null;
             GameObject.SceneInternal = null;
         }
         else
@@ -267,6 +270,7 @@ public class Transform : Component
         {
             list.Remove(this);
             list.Insert(Math.Clamp(index, 0, list.Count), this);
+            parent!.walkChildren = null;
         }
         else if (GameObject.SceneInternal is { } scene)
         {
@@ -328,6 +332,7 @@ public class Transform : Component
         {
             int i = parent.ChildrenInternal.IndexOf(other);
             parent.ChildrenInternal[i] = this;
+            parent.walkChildren = null;
         }
         foreach (var c in other.ChildrenInternal)
         {
@@ -335,6 +340,8 @@ public class Transform : Component
             c.parent = this;
         }
         other.ChildrenInternal.Clear();
+        other.walkChildren = null;
+        walkChildren = null;
         MarkDirty();
         OnReparented(true);
         foreach (var c in ChildrenInternal) c.OnReparented(false);
@@ -343,17 +350,23 @@ public class Transform : Component
     /// <summary>Parents without activation or placement changes (building inert trees).</summary>
     internal void SetParentInert(Transform? newParent)
     {
-        if (parent != null) parent.ChildrenInternal.Remove(this);
+        if (parent != null) parent.ChildrenRemove(this);
         parent = newParent;
-        newParent?.ChildrenInternal.Add(this);
+        if (newParent != null) { newParent.ChildrenInternal.Add(this); newParent.walkChildren = null; }
         MarkDirty();
         OnReparented(false);
     }
 
     internal void DetachForDestroy()
     {
-        if (parent != null) parent.ChildrenInternal.Remove(this);
+        if (parent != null) parent.ChildrenRemove(this);
         else GameObject.SceneInternal?.Roots.Remove(GameObject);
         parent = null;
+    }
+
+    void ChildrenRemove(Transform child)
+    {
+        ChildrenInternal.Remove(child);
+        walkChildren = null;
     }
 }

@@ -84,7 +84,7 @@ internal sealed partial class PhysicsWorld
     {
         manifolds.Clear(); active.Clear(); activeJoints.Clear(); triggerPairs.Clear(); spareTriggerPairs.Clear(); moved.Clear(); awake.Clear();
         events.Clear(); queuedEvents.Clear(); candidates.Clear();
-        triggerEpoch = 1; stepCount = 0;
+        triggerEpoch = 1; stepCount = 0; lastJointStep = 0;
         AfterStep = null;
     }
 
@@ -165,9 +165,11 @@ internal sealed partial class PhysicsWorld
         // fast jointed bodies (a ragdoll thrown by a shot) are stepped in shorter pieces so their joints
         // hold; other fast bodies look ahead with their contacts instead
         float fastest = 0;
-        foreach (var rb in bodies)
-            if (rb.Registered && !rb.IsKinematic && !rb.Sleeping && rb.JointStamp >= stepCount - 1)
-                fastest = MathF.Max(fastest, rb.State.V.Length() + rb.State.W.Length() * 0.5f);
+        // no body's joint stamp is newer than the last step that solved a joint
+        if (lastJointStep >= stepCount - 1)
+            foreach (var rb in bodies)
+                if (rb.Registered && !rb.IsKinematic && !rb.Sleeping && rb.JointStamp >= stepCount - 1)
+                    fastest = MathF.Max(fastest, rb.State.V.Length() + rb.State.W.Length() * 0.5f);
         int n = Math.Clamp((int)MathF.Ceiling(fastest * dt / SubstepTravel), 1, MaxSubsteps);
         for (int i = 0; i < n; i++) StepOnce(dt / n);
     }
@@ -197,12 +199,22 @@ internal sealed partial class PhysicsWorld
         finally { inStep = false; }
     }
 
+    // dynamic bodies not asleep when the step began
+    int unsleptDynamic;
+    // kinematic bodies told to move this step
+    int kinematicMoves;
+    // the newest joint stamp any body may carry
+    int lastJointStep;
+
     void PrepareBodies(float dt)
     {
         awake.Clear();
+        unsleptDynamic = 0;
+        kinematicMoves = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.Registered && !rb.IsKinematic && !rb.Sleeping) unsleptDynamic++;
             if (!rb.Registered || rb.IsDestroyed) continue;
             bool massChanged = rb.MassDirty;
             rb.EnsureMass();
@@ -230,6 +242,7 @@ internal sealed partial class PhysicsWorld
                 st.V = st.W = Vector3.Zero;
                 if (rb.MoveTarget is { } target || rb.MoveRotationTarget is not null)
                 {
+                    kinematicMoves++;
                     var q = rb.MoveRotationTarget ?? st.Q;
                     var pos = rb.MoveTarget ?? (st.X - Vector3.Transform(rb.LocalCom, st.Q));
                     var com = pos + Vector3.Transform(rb.LocalCom, q);
@@ -315,14 +328,18 @@ internal sealed partial class PhysicsWorld
     {
         active.Clear();
         float margin = Settings.ContactOffset;
-        // joints keep both halves awake together
-        foreach (var j in joints)
+        // joints keep both halves awake together: only a dynamic body not asleep (one that was so when the
+        // step began, or one woken since, which is then awake) can wake its other half
+        if (unsleptDynamic > 0 || awake.Count > 0)
         {
-            if (j.Body is not { Registered: true } b || j.ConnectedBody is not { Registered: true } p) continue;
-            if (b.Sleeping != p.Sleeping && !b.IsKinematic && !p.IsKinematic)
+            foreach (var j in joints)
             {
-                if (b.Sleeping) WakeDuringStep(b, dt);
-                if (p.Sleeping) WakeDuringStep(p, dt);
+                if (j.Body is not { Registered: true } b || j.ConnectedBody is not { Registered: true } p) continue;
+                if (b.Sleeping != p.Sleeping && !b.IsKinematic && !p.IsKinematic)
+                {
+                    if (b.Sleeping) WakeDuringStep(b, dt);
+                    if (p.Sleeping) WakeDuringStep(p, dt);
+                }
             }
         }
         for (int i = 0; i < awake.Count; i++)
@@ -474,11 +491,20 @@ internal sealed partial class PhysicsWorld
                 b.ApplyImpulse(p.RB, imp);
             }
         }
-        activeJoints.Clear();
-        foreach (var j in joints)
+        if (awake.Count == 0)
         {
-            PrepareJoint(j, dt);
-            if (j.Active) activeJoints.Add(j);
+            // a joint needs an awake body on one side: with none, only last step's active joints need resetting
+            foreach (var j in activeJoints) { j.Active = false; j.RowCount = 0; }
+            activeJoints.Clear();
+        }
+        else
+        {
+            activeJoints.Clear();
+            foreach (var j in joints)
+            {
+                PrepareJoint(j, dt);
+                if (j.Active) activeJoints.Add(j);
+            }
         }
         foreach (var m in active) m.Jointed = m.A.Body?.JointStamp == stepCount || m.B.Body?.JointStamp == stepCount;
         // jointed groups get the full count of passes; plain contacts converge in fewer
@@ -622,6 +648,7 @@ internal sealed partial class PhysicsWorld
         j.Active = true;
         body.JointStamp = stepCount;
         if (parent != null) parent.JointStamp = stepCount;
+        lastJointStep = stepCount;
         var qa = parent != null ? a.Q : Quaternion.Identity;
         var xa = parent != null ? a.X : Vector3.Zero;
         j.RA = Vector3.Transform(j.LocalAnchorA, qa);
@@ -833,7 +860,13 @@ internal sealed partial class PhysicsWorld
             if (d.LengthSquared() > j.ProjectionDistance * j.ProjectionDistance)
                 body.State.X += d * (1f - j.ProjectionDistance / d.Length());
         }
-        // write back, parents before children
+        // with nothing awake and no kinematic move there is nothing to write back
+        if (awake.Count > 0 || kinematicMoves > 0) WriteBack();
+    }
+
+    // parents before children
+    void WriteBack()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];

@@ -201,6 +201,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             else hi = mid;
         }
         bodies.Insert(lo, rb);
+        lastJointStep = Math.Max(lastJointStep, rb.JointStamp);
         rb.MassDirty = true;
         rb.HasPrev = false;
         rb.WrittenVersion = int.MinValue;

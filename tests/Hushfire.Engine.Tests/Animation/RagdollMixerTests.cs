@@ -73,6 +73,21 @@ public sealed class RagdollMixerTests : EngineTest
     }
 
     [Fact]
+    public void Switched_off_while_animated_it_leaves_the_ragdoll_be_and_follows_again_when_switched_on()
+    {
+        var leg = ragdoll.Find("LeftLowerLeg")!;
+        mixer.Enabled = false;
+        var left = leg.Position;
+        Host.Step(15);
+        Assert.Equal(left, leg.Position);
+
+        mixer.Enabled = true;
+        Host.Step();
+        foreach (var (animated, bone) in mixer.Pairs) AssertSamePlace(animated, bone);
+        Assert.NotEqual(left, leg.Position);
+    }
+
+    [Fact]
     public void A_body_handed_to_its_ragdoll_keeps_following_it_when_the_mixer_and_animator_are_switched_off()
     {
         mixer.BlendDuration = 0f;

@@ -153,6 +153,48 @@ public class HierarchyTests : EngineTest
         AssertNear(new Vector3(0, 0, 6), leaf.Transform.Position);
     }
 
+    [Fact]
+    public void AMoveReachesExactlyTheChildrenThereAreAfterEveryChangeToTheList()
+    {
+        var parent = new GameObject("P");
+        var a = Child(parent, "A");
+        var b = Child(parent, "B");
+        a.Transform.LocalPosition = new Vector3(1, 0, 0);
+        b.Transform.LocalPosition = new Vector3(0, 1, 0);
+        int step = 0;
+
+        void MoveAndCheck(params GameObject[] children)
+        {
+            var at = new Vector3(++step * 10, 0, 0);
+            foreach (var c in children) _ = c.Transform.Position; // looked at, so the move is news to each
+            parent.Transform.Position = at;
+            Assert.Equal(children.Length, parent.Transform.ChildCount);
+            foreach (var c in children) AssertNear(at + c.Transform.LocalPosition, c.Transform.Position);
+        }
+
+        MoveAndCheck(a, b);
+        var c = Child(parent, "C"); // joins after the list was walked
+        c.Transform.LocalPosition = new Vector3(0, 0, 1);
+        MoveAndCheck(a, b, c);
+
+        // one that leaves hears nothing more of its old parent
+        int heardByB = 0;
+        b.Transform.PlacementChanged += () => heardByB++;
+        b.Transform.SetParent(null, true);
+        var bAt = b.Transform.Position;
+        heardByB = 0;
+        MoveAndCheck(a, c);
+        Assert.Equal(0, heardByB);
+        AssertNear(bAt, b.Transform.Position);
+
+        c.Transform.SetAsFirstSibling();
+        MoveAndCheck(c, a);
+        var copy = EngineObject.Instantiate(a, parent.Transform);
+        MoveAndCheck(c, a, copy);
+        EngineObject.DestroyImmediate(a);
+        MoveAndCheck(c, copy);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -47,6 +47,49 @@ public class JointTests : PhysicsTest
     }
 
     [Fact]
+    public void ABoneThatFellAsleepHoldsItsJointWhenPushedAgain()
+    {
+        var (rb, joint) = Pendulum();
+        var top = new Vector3(0, 5, 0);
+        rb.AddForceAtPosition(new Vector3(1, 0, 0) * 20f, new Vector3(0, 4, 0), ForceMode.Impulse);
+        for (int i = 0; i < 1500 && !rb.IsSleeping; i++) Host.Step();
+        Assert.True(rb.IsSleeping, "the pendulum never came to rest");
+        Host.Step(5); // steps with nothing awake
+
+        rb.AddForceAtPosition(new Vector3(0, 0, 1) * 20f, new Vector3(0, 4, 0), ForceMode.Impulse);
+        float drift = 0, swing = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            Host.Step();
+            drift = MathF.Max(drift, Vector3.Distance(rb.Transform.TransformPoint(new Vector3(0, 0.5f, 0)), top));
+            swing = MathF.Max(swing, MathF.Abs(joint.CurrentSwing1) + MathF.Abs(joint.CurrentSwing2));
+        }
+        Assert.True(drift < 0.05f, $"anchor drifted {drift}");
+        Assert.InRange(swing, 10f, 66f);
+    }
+
+    [Fact]
+    public void MovingOneSleepingHalfOfAJointByCodeWakesTheOther()
+    {
+        var (upper, _) = Pendulum();
+        var lower = Capsule("Lower", new Vector3(0, 3.5f, 0), 0.1f, 1f);
+        var lowerBody = Body(lower, 2f);
+        var j = lower.AddComponent<CharacterJoint>();
+        j.ConnectedBody = upper;
+        j.Anchor = new Vector3(0, 0.5f, 0);
+        j.Axis = Vector3.UnitY;
+        j.SwingAxis = Vector3.UnitX;
+        j.Swing1Limit = 30; j.Swing2Limit = 30;
+        for (int i = 0; i < 1500 && !(upper.IsSleeping && lowerBody.IsSleeping); i++) Host.Step();
+        Assert.True(upper.IsSleeping && lowerBody.IsSleeping, "the chain never came to rest");
+
+        lower.Transform.Position += new Vector3(0.2f, 0, 0);
+        Host.Step();
+        Assert.False(lowerBody.IsSleeping);
+        Assert.False(upper.IsSleeping);
+    }
+
+    [Fact]
     public void AHingeBendsOneWayOnly()
     {
         var bob = Capsule("Shin", new Vector3(0, 4.5f, 0), 0.1f, 1f);
