@@ -3,7 +3,9 @@
 The icons are white and grey so that an image's colour tints them (a gold star, a grey empty one).
 Each pixel is the coverage of 4 x 4 samples, so the edges are smooth.
 """
-import math, os, struct, zlib
+import math, os
+
+from scenekit import write_png
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "resources", "UI", "Icons")
 SIZE = 64
@@ -11,15 +13,7 @@ SUB = 4
 
 
 def png(path, w, h, rgba):
-    raw = b"".join(b"\x00" + bytes(rgba[y * w * 4:(y + 1) * w * 4]) for y in range(h))
-
-    def chunk(kind, data):
-        c = kind + data
-        return struct.pack(">I", len(data)) + c + struct.pack(">I", zlib.crc32(c) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)) \
-        + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
+    write_png(path, w, h, 6, (rgba[y * w * 4:(y + 1) * w * 4] for y in range(h)))
 
 
 def render(shade):

@@ -2,34 +2,20 @@
 outline, highlight and grey-scale materials (python3 render_assets.py)."""
 import math
 import os
-import struct
-import zlib
 
-from scenekit import image, rect, text, ui, write
+from scenekit import image, rect, text, ui, write, write_png
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "resources", "Shaders")
 
 
 def png(path, width, height, pixel):
     """A grey-scale PNG; pixel(x, y) gives 0..255."""
-    rows = b"".join(b"\x00" + bytes(pixel(x, y) for x in range(width)) for y in range(height))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 0, 0, 0, 0)) \
-        + chunk(b"IDAT", zlib.compress(rows, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
+    write_png(path, width, height, 0, (bytes(pixel(x, y) for x in range(width)) for y in range(height)))
 
 
 def png_rgba(path, width, height, pixel):
     """An RGBA PNG; pixel(x, y) gives (r, g, b, a), 0..255."""
-    rows = b"".join(b"\x00" + b"".join(bytes(pixel(x, y)) for x in range(width)) for y in range(height))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)) \
-        + chunk(b"IDAT", zlib.compress(rows, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
+    write_png(path, width, height, 6, (b"".join(bytes(pixel(x, y)) for x in range(width)) for y in range(height)))
 
 
 def portrait(x, y, size=96):

@@ -1,5 +1,7 @@
 """Small helpers for writing scene and template JSON: objects, primitives, colliders and UI rects."""
 import json
+import struct
+import zlib
 
 
 def obj(name, pos=None, rot=None, scale=None, comps=None, children=None, **extra):
@@ -74,3 +76,15 @@ def glow(name, shape, pos, scale, color, rot=None, extra=None, children=None):
     if extra:
         comps.extend(extra)
     return obj(name, pos, rot, scale, comps, children)
+
+
+def write_png(path, width, height, colour_type, rows):
+    """Writes an 8-bit PNG from its rows of pixel bytes (colour type 0 grey, 2 RGB, 6 RGBA)."""
+    raw = b"".join(b"\x00" + bytes(r) for r in rows)
+
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, colour_type, 0, 0, 0)) \
+        + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+    with open(path, "wb") as f:
+        f.write(data)

@@ -8,8 +8,7 @@ so a scene keeps its tone from afar and shows joints, stones and grain close up 
 import math
 import os
 import random
-import struct
-import zlib
+from scenekit import write_png
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "resources", "Textures")
 SIZE = 512
@@ -24,14 +23,7 @@ def tiling(name, width, depth):
 
 
 def png_rgb(path, size, rows):
-    raw = b"".join(b"\x00" + bytes(r) for r in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 2, 0, 0, 0)) \
-        + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
+    write_png(path, size, size, 2, rows)
 
 
 def rgb(hex_):
