@@ -272,24 +272,14 @@ public partial class GameMode : Behaviour
 
         if (TutorialImpl.Instance != null)
         {
-            warningPinch = null;
-            warningZoom = null;
-            state = GameState.state_play;
-            inputFrame?.SetActive(true);
-            dioramaController?.CameraResetAfterIntro();
-            OpenBoards();
+            StartPlayWithoutIntro();
             portraitBoard?.Open(listTarget);
             return;
         }
 
         if (ZombieMode.Instance is { } zombies && ZombieMode.IsZombieStage())
         {
-            warningPinch = null;
-            warningZoom = null;
-            state = GameState.state_play;
-            inputFrame?.SetActive(true);
-            dioramaController?.CameraResetAfterIntro();
-            OpenBoards();
+            StartPlayWithoutIntro();
             zombies.StartZombieStage();
             return;
         }
@@ -368,6 +358,17 @@ public partial class GameMode : Behaviour
         StartRoutine(RunGameSideBar(gameStart));
         DioramaSound.Instance?.PlaySoundBGM();
         inGameGuide?.SetGuideLayout();
+    }
+
+    /// <summary>Play at once, without intro, skill choice or warnings: the tutorial and the zombie yard.</summary>
+    void StartPlayWithoutIntro()
+    {
+        warningPinch = null;
+        warningZoom = null;
+        state = GameState.state_play;
+        inputFrame?.SetActive(true);
+        dioramaController?.CameraResetAfterIntro();
+        OpenBoards();
     }
 
     void OpenBoards()
