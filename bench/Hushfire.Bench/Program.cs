@@ -13,4 +13,10 @@ if (args.Length > 0 && args[0] == "crowd-frames")
     Hushfire.Bench.CrowdBench.RunFrames(args.Length > 1 ? int.Parse(args[1]) : 50, args.Length > 2 ? int.Parse(args[2]) : 300);
     return;
 }
+// dotnet run -c Release --project bench/Hushfire.Bench -- stage-frames [stage] [frames] [shot.png]   (under xvfb-run; a fixed run of drawn frames)
+if (args.Length > 0 && args[0] == "stage-frames")
+{
+    Hushfire.Bench.StageFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 20, args.Length > 2 ? int.Parse(args[2]) : 300, args.Length > 3 ? args[3] : null);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Hushfire.Bench.FrameBench).Assembly).Run(args);
