@@ -36,6 +36,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<(ECamera? camera, EMaterial? material, bool receiveShadows), MeshBatcher.Kept> kept = new();
     readonly List<(ECamera?, EMaterial?, bool)> unusedKept = new();
     readonly List<MeshBatcher.Source> sources = new();
+    // the parts of a batch that moved lately, joined anew each frame beside the kept batch
+    readonly List<MeshBatcher.Source> moving = new();
+    readonly SurfaceLooks looks = new();
+    readonly Stillness stillness = new();
     int frames;
 
     /// <summary>Draw calls of the last frame (for diagnostics and the benchmark).</summary>
@@ -53,8 +57,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Renderer Renderer;
         public EMesh Mesh;
         public EMaterial Material;
+        /// <summary>The material, or the look it shares with others that draw alike.</summary>
+        public EMaterial Look;
         public Matrix4x4 World;
         public float Distance;
+        public bool Still;
     }
 
     public WorldRenderer(GpuResources gpu)
@@ -122,6 +129,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Recycle(shadowBatches);
         casters.Clear();
+        moving.Clear();
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.ShadowCastingMode == ShadowCastingMode.Off) continue;
@@ -130,7 +138,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var b = mr.Bounds;
             if (Vector3.Distance(b.Center, centre) > radius * 1.8f + b.Extents.Length()) continue;
             var shadowMesh = Primitives.LowDetail(mesh, 3);
-            if (MeshBatcher.Joinable(shadowMesh)) { casters.Add((shadowMesh, mr.LocalToWorldMatrix)); continue; }
+            if (MeshBatcher.Joinable(shadowMesh))
+            {
+                var w = mr.LocalToWorldMatrix;
+                if (stillness.IsStill(mr, w)) casters.Add((shadowMesh, w));
+                else moving.Add(new MeshBatcher.Source(shadowMesh, shadowMesh.Version, w));
+                continue;
+            }
             WorldsOf(shadowBatches, shadowMesh).Add(mr.LocalToWorldMatrix);
         }
 
@@ -148,12 +162,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!gpu.TryGetMesh(mesh, out var gm)) continue;
             DrawBatch(gm, mats, DepthProgram(false), DepthProgram(true));
         }
-        if (casters.Count > 0 && DepthProgram(false) is { } depth)
+        if (casters.Count + moving.Count > 0 && DepthProgram(false) is { } depth)
         {
             rlMaterial.Shader = depth.Shader;
             sources.Clear();
             foreach (var (mesh, world) in casters) sources.Add(new MeshBatcher.Source(mesh, mesh.Version, world));
             DrawJoinedOrKept(Keep(null, null, false), withNormals: false);
+            DrawMoving(withNormals: false);
         }
         Raylib.EndTextureMode();
         shadowsReady = true;
@@ -222,6 +237,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         batcher.BeginFrame();
+        stillness.BeginFrame();
         if (++frames % 60 == 0) DropUnusedKept();
         pointLights = false;
         foreach (var l in RenderRegistry.Lights)
@@ -244,6 +260,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         batcher.Flush();
         keep.Sources.Clear();
         keep.Sources.AddRange(sources);
+    }
+
+    /// <summary>Joins and draws <see cref="moving"/> for this frame only.</summary>
+    void DrawMoving(bool withNormals)
+    {
+        if (moving.Count == 0) return;
+        batcher.Begin(withNormals, drawJoined);
+        foreach (var s in moving) batcher.Add(s.Mesh, s.World);
+        batcher.Flush();
+        moving.Clear();
     }
 
     /// <summary>Frees the kept batches no camera drew for a couple of seconds (another view, another scene).</summary>
@@ -348,6 +374,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var viewProj = camera.ViewProjectionMatrix;
         // radius over distance below which a thing covers fewer than about 60 pixels of height
         float lodFactor = 30f / Math.Max(1, camera.PixelHeight) * 2f * MathF.Tan(camera.FieldOfView * MathEx.Deg2Rad * 0.5f);
+        var surfaceUniforms = SurfaceProgram(false)?.Uniforms;
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled) continue;
@@ -361,18 +388,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float dist = MathF.Max(Vector3.Distance(b.Center, camPos), 0.01f);
             float size = b.Extents.Length() / dist;
             if (size < lodFactor) mesh = Primitives.LowDetail(mesh, size < lodFactor * 0.25f ? 3 : size < lodFactor * 0.5f ? 2 : 1);
+            bool still = stillness.IsStill(mr, world);
             foreach (var m in mr.SharedMaterials)
             {
                 if (m is null || m.Shader is null || OutlineDrawing.IsOutline(m)) continue;
-                var item = new DrawItem { Renderer = mr, Mesh = mesh, Material = m, World = world, Distance = Vector3.DistanceSquared(b.Center, camPos) };
-                (m.IsTransparent ? transparent : opaque).Add(item);
+                bool isTransparent = m.IsTransparent;
+                var look = !isTransparent && surfaceUniforms != null ? looks.Of(m, surfaceUniforms) : m;
+                var item = new DrawItem { Renderer = mr, Mesh = mesh, Material = m, Look = look, World = world, Distance = Vector3.DistanceSquared(b.Center, camPos), Still = still };
+                (isTransparent ? transparent : opaque).Add(item);
             }
         }
         opaque.Sort(static (a, b) =>
         {
-            int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            int c = a.Look.RenderQueue.CompareTo(b.Look.RenderQueue);
             if (c != 0) return c;
-            c = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
+            c = a.Look.GetHashCode().CompareTo(b.Look.GetHashCode());
+            if (c != 0) return c;
+            c = a.Renderer.ReceiveShadows.CompareTo(b.Renderer.ReceiveShadows);
             return c != 0 ? c : a.Mesh.GetHashCode().CompareTo(b.Mesh.GetHashCode());
         });
         transparent.Sort(static (a, b) =>
@@ -545,9 +577,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             bool join = !transparentPass && shader.IsBuiltin;
             int j = i + 1;
             if (join)
-                while (j < items.Count && items[j].Material == item.Material && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows) j++;
+                while (j < items.Count && items[j].Look == item.Look && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows) j++;
             else
-                while (j < items.Count && items[j].Mesh == item.Mesh && items[j].Material == item.Material
+                while (j < items.Count && items[j].Mesh == item.Mesh && items[j].Look == item.Look
                        && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows && !transparentPass) j++;
             int count = j - i;
             if (join && count >= 2)
@@ -555,19 +587,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var surface = SurfaceProgram(false);
                 if (surface is null) { i = j; continue; }
                 if (prepared.Add(surface)) SetFrameUniforms(surface, camera);
-                SetMaterialUniforms(surface, item.Material, true);
+                SetMaterialUniforms(surface, item.Look, true);
                 lastProgram = surface;
-                lastMaterial = item.Material;
+                lastMaterial = item.Look;
                 surface.Set("receiveShadows", item.Renderer.ReceiveShadows ? 1 : 0);
-                var mainTex = item.Material.MainTexture;
+                var mainTex = item.Look.MainTexture;
                 rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTex is null ? gpu.White : gpu.Texture(mainTex);
                 rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 rlMaterial.Shader = surface.Shader;
                 Rlgl.SetCullFace(0);
                 sources.Clear();
+                moving.Clear();
                 for (int k = i; k < j; k++)
                 {
-                    if (MeshBatcher.Joinable(items[k].Mesh)) sources.Add(new MeshBatcher.Source(items[k].Mesh, items[k].Mesh.Version, items[k].World));
+                    if (MeshBatcher.Joinable(items[k].Mesh))
+                        (items[k].Still ? sources : moving).Add(new MeshBatcher.Source(items[k].Mesh, items[k].Mesh.Version, items[k].World));
                     else if (gpu.TryGetMesh(items[k].Mesh, out var big))
                     {
                         Raylib.DrawMesh(big, rlMaterial, Convert.ToRl(items[k].World));
@@ -575,7 +609,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                         Triangles += big.TriangleCount;
                     }
                 }
-                DrawJoinedOrKept(Keep(camera, item.Material, item.Renderer.ReceiveShadows), withNormals: true);
+                DrawJoinedOrKept(Keep(camera, item.Look, item.Renderer.ReceiveShadows), withNormals: true);
+                DrawMoving(withNormals: true);
                 Rlgl.SetCullFace(1);
                 i = j;
                 continue;
@@ -595,15 +630,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (program is null || !gpu.TryGetMesh(item.Mesh, out var gm)) { i = j; continue; }
             if (prepared.Add(program)) SetFrameUniforms(program, camera);
-            if (program != lastProgram || item.Material != lastMaterial)
+            if (program != lastProgram || item.Look != lastMaterial)
             {
-                SetMaterialUniforms(program, item.Material, shader.IsBuiltin);
+                SetMaterialUniforms(program, item.Look, shader.IsBuiltin);
                 lastProgram = program;
-                lastMaterial = item.Material;
+                lastMaterial = item.Look;
             }
             if (transparentPass) Raylib.BeginBlendMode(shader.IsAdditive ? BlendMode.Additive : BlendMode.Alpha);
             program.Set("receiveShadows", item.Renderer.ReceiveShadows ? 1 : 0);
-            var tex = item.Material.MainTexture;
+            var tex = item.Look.MainTexture;
             rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? gpu.White : gpu.Texture(tex);
             rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             rlMaterial.Shader = program.Shader;
@@ -671,3 +706,4 @@ internal static class FullScreen
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 }
+

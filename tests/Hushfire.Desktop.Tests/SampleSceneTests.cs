@@ -172,6 +172,65 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
     }
 
     [DisplayFact]
+    public void CopiesOfOneMaterialDrawTogetherYetEachShowsItsOwnColourAndPlace()
+    {
+        AllOff();
+        var cam = Camera.Main!;
+        var t = cam.Transform;
+        var green = new Engine.Color(0.1f, 0.9f, 0.1f);
+        GameObject Cube(string name, Vector3 at)
+        {
+            var cube = Primitives.CreateObject(PrimitiveType.Cube, name);
+            cube.Transform.Position = at;
+            cube.Transform.Rotation = t.Rotation;
+            cube.Transform.LocalScale = new Vector3(0.8f);
+            // each its own copy of one colour, as the scenes load them
+            cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit") { Color = green };
+            return cube;
+        }
+        var centre = t.Position + t.Forward * 6;
+        var a = Cube("A", centre - t.Right * 1.5f);
+        var b = Cube("B", centre + t.Right * 1.5f);
+        var c = Cube("C", centre - t.Up * 1.5f);
+        (int r, int g, int b) At(Picture p, Vector3 world)
+        {
+            var s = cam.WorldToScreenPoint(world);
+            return p.At((int)s.X, (int)s.Y);
+        }
+        bool Green(Picture p, Vector3 world) => At(p, world) is var x && x.g > 150 && x.r < 120 && x.b < 120;
+        bool Red(Picture p, Vector3 world) => At(p, world) is var x && x.r > 150 && x.g < 120 && x.b < 120;
+        try
+        {
+            // long enough to stand still: the three are kept on the GPU as one batch
+            var settled = window.Shoot(Stillness.Frames + 5);
+            Assert.True(Green(settled, a.Transform.Position) && Green(settled, b.Transform.Position) && Green(settled, c.Transform.Position), "three cubes drawn");
+
+            a.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Engine.Color(0.9f, 0.1f, 0.1f);
+            var recoloured = window.Shoot(1);
+            Assert.True(Red(recoloured, a.Transform.Position), $"the recoloured cube shows its new colour, found {At(recoloured, a.Transform.Position)}");
+            Assert.True(Green(recoloured, b.Transform.Position) && Green(recoloured, c.Transform.Position), "its twins keep theirs");
+
+            var was = b.Transform.Position;
+            b.Transform.Position = centre + t.Up * 1.5f;
+            var moved = window.Shoot(1);
+            Assert.False(Green(moved, was), "the cube that stood still and then moved left its old place");
+            Assert.True(Green(moved, b.Transform.Position) && Green(moved, c.Transform.Position) && Red(moved, a.Transform.Position), "it shows at its new place beside the others");
+
+            // standing still again at the new place
+            var again = window.Shoot(Stillness.Frames + 5);
+            Assert.False(Green(again, was), "nothing is left at the old place");
+            Assert.True(Green(again, b.Transform.Position) && Green(again, c.Transform.Position) && Red(again, a.Transform.Position), "all three where they stand, in their colours");
+        }
+        finally
+        {
+            EngineObject.Destroy(a);
+            EngineObject.Destroy(b);
+            EngineObject.Destroy(c);
+            window.Host.Step(1);
+        }
+    }
+
+    [DisplayFact]
     public void TheScenesFilterPassDarkensTheCornersAndTints()
     {
         var filter = PostProcessProfile.Shared.Get("SampleVignette");
