@@ -62,7 +62,12 @@ internal static class BuiltinShaders
         }
         """;
 
-    /// <summary>Lit or unlit surfaces: sun with shadow map, hemisphere ambient, point and spot lights, fog.</summary>
+    /// <summary>
+    /// Lit or unlit surfaces: sun with shadow map, hemisphere ambient, point and spot lights, fog.
+    /// Each draw takes the variant it needs (LIT, TEXTURED, RECEIVE_SHADOWS, FOG, POINT_LIGHTS n for
+    /// its n nearest lights): a software rasteriser runs both sides of a branch, so code a draw does
+    /// not need is left out instead of skipped.
+    /// </summary>
     public const string SurfaceFragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -71,26 +76,24 @@ internal static class BuiltinShaders
         in vec4 fragShadowPos;
         uniform sampler2D texture0;
         uniform vec4 _Color;
-        uniform int lit;
-        uniform int hasTexture;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        #ifdef RECEIVE_SHADOWS
         uniform sampler2DShadow shadowMap;
-        uniform int shadowOn;
-        uniform int receiveShadows;
+        #endif
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
-        uniform int pointCount;
         uniform vec4 pointPos[8];
         uniform vec4 pointColor[8];
         uniform vec4 spotDir[8];
         out vec4 finalColor;
 
+        #ifdef RECEIVE_SHADOWS
         float shadowAt(vec3 n)
         {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
@@ -106,44 +109,49 @@ internal static class BuiltinShaders
                  + texture(shadowMap, vec3(p.xy + vec2(-0.6, 1.6) * shadowTexel, z));
             return mix(1.0, sum * 0.2, shadowStrength);
         }
+        #endif
 
         void main()
         {
             vec4 albedo = _Color * fragColor;
-            if (hasTexture == 1) albedo *= texture(texture0, fragTexCoord);
-            vec3 col = albedo.rgb;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, -sunDir), 0.0);
-                float sh = (shadowOn == 1 && receiveShadows == 1 && ndl > 0.0) ? shadowAt(n) : 1.0;
-                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl * sh;
-        #ifdef POINT_LIGHTS
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPos[i].xyz - fragPosition;
-                    float dist = length(d);
-                    vec3 l = d / max(dist, 1e-4);
-                    float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                    att *= att;
-                    if (spotDir[i].w > -1.5) att *= smoothstep(spotDir[i].w, spotDir[i].w + 0.05, dot(-l, spotDir[i].xyz));
-                    light += pointColor[i].rgb * max(dot(n, l), 0.0) * att;
-                }
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
         #endif
-                col = albedo.rgb * light;
-                // a soft shoulder: bright sunlit surfaces keep their colour instead of clipping to white
-                vec3 over = max(col - 0.75, 0.0);
-                col = min(col, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
-            }
-            if (fogParams.x > 0.5)
+            vec3 col = albedo.rgb;
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -sunDir), 0.0);
+        #ifdef RECEIVE_SHADOWS
+            float sh = ndl > 0.0 ? shadowAt(n) : 1.0;
+        #else
+            float sh = 1.0;
+        #endif
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl * sh;
+        #ifdef POINT_LIGHTS
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                float dist = length(viewPos - fragPosition);
-                float f;
-                if (fogParams.x < 1.5) f = (dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4);
-                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
-                else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
-                col = mix(col, fogColor.rgb, clamp(f, 0.0, 1.0));
+                vec3 d = pointPos[i].xyz - fragPosition;
+                float dist = length(d);
+                vec3 l = d / max(dist, 1e-4);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                att *= att;
+                if (spotDir[i].w > -1.5) att *= smoothstep(spotDir[i].w, spotDir[i].w + 0.05, dot(-l, spotDir[i].xyz));
+                light += pointColor[i].rgb * max(dot(n, l), 0.0) * att;
             }
+        #endif
+            col = albedo.rgb * light;
+            // a soft shoulder: bright sunlit surfaces keep their colour instead of clipping to white
+            vec3 over = max(col - 0.75, 0.0);
+            col = min(col, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
+        #endif
+        #ifdef FOG
+            float dist = length(viewPos - fragPosition);
+            float f;
+            if (fogParams.x < 1.5) f = (dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4);
+            else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
+            else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
+            col = mix(col, fogColor.rgb, clamp(f, 0.0, 1.0));
+        #endif
             finalColor = vec4(col, albedo.a);
         }
         """;

@@ -33,8 +33,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly HashSet<GpuProgram> prepared = new();
     readonly Action<RlMesh> drawJoined;
     // joined batches kept on the GPU while their meshes stay put: by camera (none for the shadow map), material and shadow receiving
-    readonly Dictionary<(ECamera? camera, EMaterial? material, bool receiveShadows), MeshBatcher.Kept> kept = new();
-    readonly List<(ECamera?, EMaterial?, bool)> unusedKept = new();
+    readonly Dictionary<(ECamera? camera, EMaterial? material, bool receiveShadows, int lights), MeshBatcher.Kept> kept = new();
+    readonly List<(ECamera?, EMaterial?, bool, int)> unusedKept = new();
     readonly List<MeshBatcher.Source> sources = new();
     // the parts of a batch that moved lately, joined anew each frame beside the kept batch
     readonly List<MeshBatcher.Source> moving = new();
@@ -62,6 +62,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Matrix4x4 World;
         public float Distance;
         public bool Still;
+        /// <summary>The frame's point lights that reach it, one bit each (built-in lit surfaces only).</summary>
+        public int Lights;
     }
 
     public WorldRenderer(GpuResources gpu)
@@ -71,13 +73,73 @@ internal sealed unsafe class WorldRenderer : IDisposable
         drawJoined = DrawJoined;
     }
 
-    /// <summary>Whether any point or spot light is on this frame (the surface shader's light loop costs even when empty).</summary>
-    bool pointLights;
+    /// <summary>The point and spot lights of this frame (the first eight that are on), as the surface shader takes them.</summary>
+    int frameLights;
 
-    GpuProgram? SurfaceProgram(bool instanced) => gpu.Builtin(
-        pointLights ? (instanced ? "surface-instanced-lights" : "surface-lights") : (instanced ? "surface-instanced" : "surface"), (instanced, pointLights),
-        static k => (BuiltinShaders.Version(BuiltinShaders.MeshVertex, k.instanced ? new[] { "INSTANCED", "SHADOWS" } : new[] { "SHADOWS" }),
-                     BuiltinShaders.Version(BuiltinShaders.SurfaceFragment, k.pointLights ? new[] { "POINT_LIGHTS" } : Array.Empty<string>())));
+    // the surface's variants by what a draw needs, compiled on first use
+    readonly GpuProgram?[] surfaces = new GpuProgram?[2 * 2 * 2 * 2 * 2 * (MaxLights + 1)];
+    readonly bool[] surfacesTried = new bool[2 * 2 * 2 * 2 * 2 * (MaxLights + 1)];
+    const int MaxLights = 8;
+    // the lights of one draw, picked from the frame's
+    readonly Vector4[] drawPos = new Vector4[MaxLights], drawColor = new Vector4[MaxLights], drawSpot = new Vector4[MaxLights];
+
+    /// <summary>
+    /// The built-in surface for a draw: lit or not, with an image or not, taking shadows or not, with
+    /// fog if the scene has it and exactly as many point lights as reach it.
+    /// </summary>
+    GpuProgram? SurfaceProgram(bool instanced, bool lit, bool textured, bool shadows, int lights)
+    {
+        bool fog = RenderSettings.Fog;
+        if (!lit) { shadows = false; lights = 0; }
+        int index = ((((instanced ? 1 : 0) * 2 + (lit ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (shadows ? 1 : 0)) * 2 + (fog ? 1 : 0);
+        index = index * (MaxLights + 1) + lights;
+        if (surfacesTried[index]) return surfaces[index];
+        surfacesTried[index] = true;
+        var defines = new List<string>();
+        if (lit) defines.Add("LIT");
+        if (textured) defines.Add("TEXTURED");
+        if (shadows) defines.Add("RECEIVE_SHADOWS");
+        if (fog) defines.Add("FOG");
+        if (lights > 0) defines.Add("POINT_LIGHTS " + lights);
+        var key = "surface" + (instanced ? "-instanced" : "") + (defines.Count > 0 ? "-" + string.Join('-', defines).Replace(' ', '-').ToLowerInvariant() : "");
+        return surfaces[index] = gpu.Builtin(key, (instanced, defines.ToArray()),
+            static k => (BuiltinShaders.Version(BuiltinShaders.MeshVertex, k.instanced ? new[] { "INSTANCED", "SHADOWS" } : new[] { "SHADOWS" }),
+                         BuiltinShaders.Version(BuiltinShaders.SurfaceFragment, k.Item2)));
+    }
+
+    GpuProgram? SurfaceProgram(bool instanced, in DrawItem item) =>
+        SurfaceProgram(instanced, item.Look.Shader!.IsLit, item.Look.MainTexture != null, shadowsReady && item.Renderer.ReceiveShadows, BitOperations.PopCount((uint)item.Lights));
+
+    /// <summary>The frame's lights that may reach a box: those whose range meets it (a light adds nothing past its range).</summary>
+    int LightsReaching(Bounds b)
+    {
+        int mask = 0;
+        for (int i = 0; i < frameLights; i++)
+        {
+            var p = pointPos[i];
+            var d = Vector3.Max(Vector3.Abs(new Vector3(p.X, p.Y, p.Z) - b.Center) - b.Extents, Vector3.Zero);
+            if (d.LengthSquared() < p.W * p.W) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>Hands a draw's lights to the surface program, in the frame's order.</summary>
+    void SetDrawLights(GpuProgram p, int mask)
+    {
+        int n = 0;
+        for (int i = 0; i < frameLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            drawPos[n] = pointPos[i];
+            drawColor[n] = pointColor[i];
+            drawSpot[n] = spotDir[i];
+            n++;
+        }
+        if (n == 0) return;
+        p.SetArray("pointPos", drawPos, n);
+        p.SetArray("pointColor", drawColor, n);
+        p.SetArray("spotDir", drawSpot, n);
+    }
 
     GpuProgram? DepthProgram(bool instanced) => gpu.Builtin(instanced ? "depth-instanced" : "depth", instanced,
         static inst => (BuiltinShaders.Version(BuiltinShaders.DepthVertex, inst ? new[] { "INSTANCED" } : Array.Empty<string>()),
@@ -167,7 +229,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             rlMaterial.Shader = depth.Shader;
             sources.Clear();
             foreach (var (mesh, world) in casters) sources.Add(new MeshBatcher.Source(mesh, mesh.Version, world));
-            DrawJoinedOrKept(Keep(null, null, false), withNormals: false);
+            DrawJoinedOrKept(Keep(null, null, false, 0), withNormals: false);
             DrawMoving(withNormals: false);
         }
         Raylib.EndTextureMode();
@@ -239,14 +301,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         batcher.BeginFrame();
         stillness.BeginFrame();
         if (++frames % 60 == 0) DropUnusedKept();
-        pointLights = false;
+        int n = 0;
         foreach (var l in RenderRegistry.Lights)
-            if (l.IsActiveAndEnabled && l.Type != LightType.Directional && l.Intensity > 0) { pointLights = true; break; }
+        {
+            if (n >= MaxLights) break;
+            if (!l.IsActiveAndEnabled || l.Type == LightType.Directional || l.Intensity <= 0) continue;
+            pointPos[n] = new Vector4(l.Transform.Position, Math.Max(0.01f, l.Range));
+            pointColor[n] = new Vector4(l.Color.R, l.Color.G, l.Color.B, 1) * l.Intensity;
+            spotDir[n] = l.Type == LightType.Spot ? new Vector4(l.Transform.Forward, MathF.Cos(l.SpotAngle * 0.5f * MathEx.Deg2Rad)) : new Vector4(0, 0, 0, -2);
+            n++;
+        }
+        frameLights = n;
     }
 
-    MeshBatcher.Kept Keep(ECamera? camera, EMaterial? material, bool receiveShadows)
+    MeshBatcher.Kept Keep(ECamera? camera, EMaterial? material, bool receiveShadows, int lights)
     {
-        if (!kept.TryGetValue((camera, material, receiveShadows), out var k)) kept[(camera, material, receiveShadows)] = k = new MeshBatcher.Kept();
+        if (!kept.TryGetValue((camera, material, receiveShadows, lights), out var k)) kept[(camera, material, receiveShadows, lights)] = k = new MeshBatcher.Kept();
         k.LastFrame = frames;
         return k;
     }
@@ -374,7 +444,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var viewProj = camera.ViewProjectionMatrix;
         // radius over distance below which a thing covers fewer than about 60 pixels of height
         float lodFactor = 30f / Math.Max(1, camera.PixelHeight) * 2f * MathF.Tan(camera.FieldOfView * MathEx.Deg2Rad * 0.5f);
-        var surfaceUniforms = SurfaceProgram(false)?.Uniforms;
+        var surfaceUniforms = SurfaceProgram(false, lit: true, textured: true, shadows: true, MaxLights)?.Uniforms;
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled) continue;
@@ -394,7 +464,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (m is null || m.Shader is null || OutlineDrawing.IsOutline(m)) continue;
                 bool isTransparent = m.IsTransparent;
                 var look = !isTransparent && surfaceUniforms != null ? looks.Of(m, surfaceUniforms) : m;
-                var item = new DrawItem { Renderer = mr, Mesh = mesh, Material = m, Look = look, World = world, Distance = Vector3.DistanceSquared(b.Center, camPos), Still = still };
+                int lights = m.Shader.IsBuiltin && m.Shader.IsLit && frameLights > 0 ? LightsReaching(b) : 0;
+                var item = new DrawItem { Renderer = mr, Mesh = mesh, Material = m, Look = look, World = world, Distance = Vector3.DistanceSquared(b.Center, camPos), Still = still, Lights = lights };
                 (isTransparent ? transparent : opaque).Add(item);
             }
         }
@@ -405,6 +476,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             c = a.Look.GetHashCode().CompareTo(b.Look.GetHashCode());
             if (c != 0) return c;
             c = a.Renderer.ReceiveShadows.CompareTo(b.Renderer.ReceiveShadows);
+            if (c != 0) return c;
+            c = a.Lights.CompareTo(b.Lights);
             return c != 0 ? c : a.Mesh.GetHashCode().CompareTo(b.Mesh.GetHashCode());
         });
         transparent.Sort(static (a, b) =>
@@ -509,16 +582,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity));
         }
         else p.Set("fogParams", Vector4.Zero);
-        int n = 0;
-        foreach (var l in RenderRegistry.Lights)
-        {
-            if (n >= 8) break;
-            if (!l.IsActiveAndEnabled || l.Type == LightType.Directional || l.Intensity <= 0) continue;
-            pointPos[n] = new Vector4(l.Transform.Position, Math.Max(0.01f, l.Range));
-            pointColor[n] = new Vector4(l.Color.R, l.Color.G, l.Color.B, 1) * l.Intensity;
-            spotDir[n] = l.Type == LightType.Spot ? new Vector4(l.Transform.Forward, MathF.Cos(l.SpotAngle * 0.5f * MathEx.Deg2Rad)) : new Vector4(0, 0, 0, -2);
-            n++;
-        }
+        // a content shader takes all the frame's lights
+        int n = frameLights;
         p.Set("pointCount", n);
         p.SetArray("pointPos", pointPos, n);
         p.SetArray("pointColor", pointColor, n);
@@ -539,11 +604,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     void SetMaterialUniforms(GpuProgram p, EMaterial m, bool builtin)
     {
-        if (builtin)
-        {
-            p.Set("lit", m.Shader!.IsLit ? 1 : 0);
-            p.Set("hasTexture", m.MainTexture is null ? 0 : 1);
-        }
         p.Set("_Color", m.Color);
         p.Set("_MainTex_ST", m.GetVector("_MainTex_ST", new Vector4(1, 1, 0, 0)));
         foreach (var (name, value) in m.Floats) p.SetDeclared(name, value);
@@ -577,20 +637,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             bool join = !transparentPass && shader.IsBuiltin;
             int j = i + 1;
             if (join)
-                while (j < items.Count && items[j].Look == item.Look && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows) j++;
+                while (j < items.Count && items[j].Look == item.Look && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows && items[j].Lights == item.Lights) j++;
             else
                 while (j < items.Count && items[j].Mesh == item.Mesh && items[j].Look == item.Look
-                       && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows && !transparentPass) j++;
+                       && items[j].Renderer.ReceiveShadows == item.Renderer.ReceiveShadows && items[j].Lights == item.Lights && !transparentPass) j++;
             int count = j - i;
             if (join && count >= 2)
             {
-                var surface = SurfaceProgram(false);
+                var surface = SurfaceProgram(false, item);
                 if (surface is null) { i = j; continue; }
                 if (prepared.Add(surface)) SetFrameUniforms(surface, camera);
                 SetMaterialUniforms(surface, item.Look, true);
+                SetDrawLights(surface, item.Lights);
                 lastProgram = surface;
                 lastMaterial = item.Look;
-                surface.Set("receiveShadows", item.Renderer.ReceiveShadows ? 1 : 0);
                 var mainTex = item.Look.MainTexture;
                 rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTex is null ? gpu.White : gpu.Texture(mainTex);
                 rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
@@ -609,7 +669,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                         Triangles += big.TriangleCount;
                     }
                 }
-                DrawJoinedOrKept(Keep(camera, item.Look, item.Renderer.ReceiveShadows), withNormals: true);
+                DrawJoinedOrKept(Keep(camera, item.Look, item.Renderer.ReceiveShadows, item.Lights), withNormals: true);
                 DrawMoving(withNormals: true);
                 Rlgl.SetCullFace(1);
                 i = j;
@@ -622,11 +682,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 count = 1;
             }
             bool instanced = count >= InstanceThreshold;
-            var program = shader.IsBuiltin ? SurfaceProgram(instanced) : gpu.Program(shader, instanced ? ProgramUse.MeshInstanced : ProgramUse.Mesh);
+            var program = shader.IsBuiltin ? SurfaceProgram(instanced, item) : gpu.Program(shader, instanced ? ProgramUse.MeshInstanced : ProgramUse.Mesh);
             if (program is null && instanced)
             {
                 instanced = false;
-                program = shader.IsBuiltin ? SurfaceProgram(false) : gpu.Program(shader, ProgramUse.Mesh);
+                program = shader.IsBuiltin ? SurfaceProgram(false, item) : gpu.Program(shader, ProgramUse.Mesh);
             }
             if (program is null || !gpu.TryGetMesh(item.Mesh, out var gm)) { i = j; continue; }
             if (prepared.Add(program)) SetFrameUniforms(program, camera);
@@ -636,8 +696,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 lastProgram = program;
                 lastMaterial = item.Look;
             }
+            if (shader.IsBuiltin) SetDrawLights(program, item.Lights);
             if (transparentPass) Raylib.BeginBlendMode(shader.IsAdditive ? BlendMode.Additive : BlendMode.Alpha);
-            program.Set("receiveShadows", item.Renderer.ReceiveShadows ? 1 : 0);
             var tex = item.Look.MainTexture;
             rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? gpu.White : gpu.Texture(tex);
             rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;

@@ -231,6 +231,67 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
     }
 
     [DisplayFact]
+    public void APointLightTintsWhatItsRangeReachesAndNothingPastIt()
+    {
+        AllOff();
+        var cam = Camera.Main!;
+        var t = cam.Transform;
+        var grey = new Engine.Color(0.3f, 0.3f, 0.3f);
+        GameObject Box(string name, Vector3 at, Vector3 size)
+        {
+            var box = Primitives.CreateObject(PrimitiveType.Cube, name);
+            box.Transform.Position = at;
+            box.Transform.Rotation = t.Rotation;
+            box.Transform.LocalScale = size;
+            box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Standard") { Color = grey };
+            return box;
+        }
+        var centre = t.Position + t.Forward * 6;
+        var a = Box("A", centre - t.Right * 1.5f + t.Up * 0.8f, new Vector3(0.6f));
+        var b = Box("B", centre + t.Right * 1.5f + t.Up * 0.8f, new Vector3(0.6f));
+        // a long bar whose middle is far from a light at one of its ends
+        var bar = Box("Bar", centre - t.Up * 0.8f, new Vector3(5f, 0.4f, 0.4f));
+        var lamp = new GameObject("Lamp");
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Engine.Color(1f, 0.1f, 0.1f);
+        light.Intensity = 3f;
+        light.Range = 2.2f;
+        lamp.SetActive(false);
+        int Red(Picture p, Vector3 world)
+        {
+            var s = cam.WorldToScreenPoint(world);
+            var (r, g, _) = p.At((int)s.X, (int)s.Y);
+            return r - g;
+        }
+        var barLeft = bar.Transform.Position - t.Right * 2.2f;
+        var barRight = bar.Transform.Position + t.Right * 2.2f;
+        try
+        {
+            var dark = window.Shoot(Stillness.Frames + 5);
+            lamp.Transform.Position = a.Transform.Position - t.Forward * 0.9f;
+            lamp.SetActive(true);
+            var atA = window.Shoot(1);
+            lamp.Transform.Position = barRight - t.Forward * 0.6f;
+            var atBarEnd = window.Shoot(1);
+
+            Assert.True(Red(atA, a.Transform.Position) > Red(dark, a.Transform.Position) + 40, $"the lamp tints the box it stands by ({Red(dark, a.Transform.Position)} to {Red(atA, a.Transform.Position)})");
+            Assert.InRange(Red(atA, b.Transform.Position) - Red(dark, b.Transform.Position), -3, 3);
+            Assert.True(Red(atBarEnd, barRight) > Red(dark, barRight) + 40, $"the bar's end by the lamp is tinted ({Red(dark, barRight)} to {Red(atBarEnd, barRight)})");
+            Assert.InRange(Red(atBarEnd, barLeft) - Red(dark, barLeft), -3, 3);
+            Assert.InRange(Red(atBarEnd, a.Transform.Position) - Red(dark, a.Transform.Position), -3, 3);
+        }
+        finally
+        {
+            EngineObject.Destroy(a);
+            EngineObject.Destroy(b);
+            EngineObject.Destroy(bar);
+            EngineObject.Destroy(lamp);
+            window.Host.Step(1);
+        }
+    }
+
+    [DisplayFact]
     public void TheScenesFilterPassDarkensTheCornersAndTints()
     {
         var filter = PostProcessProfile.Shared.Get("SampleVignette");
