@@ -38,6 +38,8 @@ static class StageFrames
             process.Refresh();
             double allMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             if (shot != null) host.SaveScreenshot(Path.GetFullPath(shot));
+            var order = Enumerable.Range(0, frames).OrderByDescending(i => times[i]).Take(5).Select(i => $"#{i} {times[i]:0} ms");
+            Console.WriteLine($"slowest frames: {string.Join(", ", order)}");
             Array.Sort(times);
             double median = times[frames / 2], p95 = times[Math.Min(frames - 1, frames * 95 / 100)];
             Console.WriteLine($"stage {stage}: median {median:0.00} ms ({1000 / median:0.0} fps), 95th percentile {p95:0.00} ms, slowest {times[^1]:0.00} ms, allocated {allocated / (double)frames:0} B a frame");

@@ -108,7 +108,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     GpuProgram? SurfaceProgram(bool instanced, in DrawItem item) =>
-        SurfaceProgram(instanced, item.Look.Shader!.IsLit, item.Look.MainTexture != null, shadowsReady && item.Renderer.ReceiveShadows, BitOperations.PopCount((uint)item.Lights));
+        SurfaceProgram(instanced, item.Look.Shader!.IsLit, item.Look.MainTexture != null, shadowsReady && item.Renderer.ReceiveShadows, LightSlots(BitOperations.PopCount((uint)item.Lights)));
+
+    /// <summary>
+    /// The variant's number of light slots for a count of lights: a few sizes, so play that brings a
+    /// walker under one more lamp does not wait for a new program. Slots past the lights add nothing.
+    /// </summary>
+    internal static int LightSlots(int count) => count <= 2 ? count : count <= 4 ? 4 : MaxLights;
 
     /// <summary>The frame's lights that may reach a box: those whose range meets it (a light adds nothing past its range).</summary>
     int LightsReaching(Bounds b)
@@ -136,9 +142,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             n++;
         }
         if (n == 0) return;
-        p.SetArray("pointPos", drawPos, n);
-        p.SetArray("pointColor", drawColor, n);
-        p.SetArray("spotDir", drawSpot, n);
+        int slots = LightSlots(n);
+        for (; n < slots; n++)
+        {
+            // a black point light a metre wide adds exactly nothing
+            drawPos[n] = new Vector4(0, 0, 0, 1);
+            drawColor[n] = Vector4.Zero;
+            drawSpot[n] = new Vector4(0, 0, 0, -2);
+        }
+        p.SetArray("pointPos", drawPos, slots);
+        p.SetArray("pointColor", drawColor, slots);
+        p.SetArray("spotDir", drawSpot, slots);
     }
 
     GpuProgram? DepthProgram(bool instanced) => gpu.Builtin(instanced ? "depth-instanced" : "depth", instanced,
