@@ -29,6 +29,7 @@ internal sealed partial class PhysicsWorld
         // the members' boxes around the anchor, as far as seen so far
         internal Vector3 ReachMin, ReachMax;
         internal Vector3 LastAnchor, Velocity;
+        internal float SinceMove;
         internal PhysicsWorld World = null!;
 
         /// <summary>Brings the members up to date when something they follow moved.</summary>
@@ -179,8 +180,15 @@ internal sealed partial class PhysicsWorld
             var g = groups[i];
             if (g.Anchor.IsDestroyed) { Unpark(g); continue; }
             var a = g.Anchor.Position;
-            g.Velocity = (a - g.LastAnchor) / dt;
-            g.LastAnchor = a;
+            // frames and steps do not line up: the motion counts over the time since the last move
+            g.SinceMove += dt;
+            if (a != g.LastAnchor)
+            {
+                g.Velocity = (a - g.LastAnchor) / g.SinceMove;
+                g.LastAnchor = a;
+                g.SinceMove = 0;
+            }
+            else if (g.SinceMove > 0.1f) g.Velocity = Vector3.Zero;
             var min = a + g.ReachMin; var max = a + g.ReachMax;
             var ahead = Vector3.Clamp(g.Velocity * (dt * LeadFactor), new Vector3(-MaxLead), new Vector3(MaxLead));
             staticTree.Move(g.ProxyId, min, max, GroupSlack, ahead);
