@@ -13,8 +13,9 @@ namespace Hushfire.Bench;
 /// </summary>
 /// <remarks>
 /// Each variant is NAME=DIR[,VAR=VALUE...]: DIR holds a build of the game (Hushfire.dll), the variables
-/// are set for its processes (DOTNET_ReadyToRun=0, DOTNET_TieredCompilation=0, ...). Without variants it
-/// runs the game's own Release build.
+/// are set for its processes (DOTNET_TieredCompilation=0, DOTNET_TC_CallCountingDelayMs=100, ...). Without
+/// variants it runs the game's own Release build (build it first). A build without precompiled code to set
+/// beside it: dotnet build src/Hushfire -c Release -p:PublishReadyToRun=false -o DIR
 /// </remarks>
 static partial class ColdStart
 {
@@ -34,7 +35,13 @@ static partial class ColdStart
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 7;
-        var variants = args.Skip(args.Length > 0 && int.TryParse(args[0], out _) ? 1 : 0).Select(Parse).ToList();
+        List<Variant> variants;
+        try { variants = args.Skip(args.Length > 0 && int.TryParse(args[0], out _) ? 1 : 0).Select(Parse).ToList(); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         if (variants.Count == 0) variants.Add(new Variant("game", DefaultDir(), []));
         foreach (var v in variants)
             if (!File.Exists(Path.Combine(v.Dir, "Hushfire.dll")))

@@ -13,7 +13,7 @@ if (args.Length > 0 && args[0] == "crowd-frames")
     Hushfire.Bench.CrowdBench.RunFrames(args.Length > 1 ? int.Parse(args[1]) : 50, args.Length > 2 ? int.Parse(args[2]) : 300);
     return;
 }
-// dotnet run -c Release --project bench/Hushfire.Bench -- cold-start [runs] [NAME=DIR[,VAR=VALUE...] ...]   (the first stage of fresh game processes)
+// dotnet run -c Release --project bench/Hushfire.Bench -- cold-start [runs] [NAME=DIR[,VAR=VALUE...] ...]   (the first stage of fresh processes of the built game)
 if (args.Length > 0 && args[0] == "cold-start")
 {
     Environment.Exit(Hushfire.Bench.ColdStart.Run(args[1..]));
