@@ -148,10 +148,9 @@ public static class App
             // stage after stage from the entry scene: the driver presses "next stage" on each result board
             int stages = options.Stages ?? 1;
             var driver = AutoPlayDriver.StartRun(stages);
-            var timing = new FirstStageTiming(options.Scene);
+            using var timing = new FirstStageTiming(options.Scene);
             int limit = options.Frames ?? StageLauncher.FrameLimit(stages);
             for (int i = 0; i < limit && !(driver.StagesFinished >= stages && StageLauncher.IsFinished); i++) timing.Step(host);
-            timing.Dispose();
             Console.WriteLine(StageLauncher.Outcome());
             Console.WriteLine($"Stages finished: {driver.StagesFinished}.");
             double played = host.FramesRun * host.FrameSeconds, took = clock.Elapsed.TotalSeconds;
@@ -261,8 +260,9 @@ public sealed class Options
 
 /// <summary>
 /// Wall-clock times of the first stage a headless run opens after its entry scene: the frame that loads it
-/// (load and first frame, and what the JIT compiled for it on the main thread), the worst of its first three seconds and the mean of its frames from 5 s to 15 s.
-/// bench/Hushfire.Bench/ColdStart.cs reads the line from the log of fresh processes.
+/// (load and first frame, and what the JIT compiled for it on the main thread), the worst of its first three
+/// seconds and the mean of its frames from 5 s to 15 s. bench/Hushfire.Bench/ColdStart.cs reads the line from
+/// the logs of fresh processes.
 /// </summary>
 sealed class FirstStageTiming : IDisposable
 {
@@ -317,7 +317,8 @@ sealed class FirstStageTiming : IDisposable
     public string? Report()
     {
         if (stage is null) return null;
-        long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        long peak = self.PeakWorkingSet64;
         string steady = steadyCount > 0 ? string.Create(CultureInfo.InvariantCulture, $"{steadyMs / steadyCount:0.000} ms") : "not reached";
         return string.Create(CultureInfo.InvariantCulture,
             $"First stage '{stage}': loaded to its first frame in {loadMs:0.0} ms ({loadJitMethods} methods compiled in {loadJitMs:0.0} ms), worst frame of its first 3 s {worstEarlyMs:0.0} ms, mean frame from 5 s to 15 s {steady}; peak memory {peak / (1024.0 * 1024.0):0} MiB.");
