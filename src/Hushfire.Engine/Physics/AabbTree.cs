@@ -73,28 +73,23 @@ internal sealed class AabbTree
         freeList = id;
     }
 
-    public int Insert(Collider item, Vector3 min, Vector3 max, float margin)
+    public int Insert(Collider item, Vector3 min, Vector3 max, float margin) => Insert(item, null, min, max, margin);
+
+    /// <summary>A leaf for a whole group: queries that reach it visit its members.</summary>
+    public int Insert(PhysicsWorld.ColliderGroup group, Vector3 min, Vector3 max, float margin) => Insert(null, group, min, max, margin);
+
+    int Insert(Collider? item, PhysicsWorld.ColliderGroup? group, Vector3 min, Vector3 max, float margin)
     {
         int id = Allocate();
         nodes[id].Min = min - new Vector3(margin);
         nodes[id].Max = max + new Vector3(margin);
         nodes[id].Item = item;
-        InsertLeaf(id);
-        count++;
-        return id;
-    }
-
-    /// <summary>A leaf for a whole group: queries that reach it visit its members.</summary>
-    public int Insert(PhysicsWorld.ColliderGroup group, Vector3 min, Vector3 max, float margin)
-    {
-        int id = Allocate();
-        nodes[id].Min = min - new Vector3(margin);
-        nodes[id].Max = max + new Vector3(margin);
         nodes[id].Group = group;
         InsertLeaf(id);
         count++;
         return id;
     }
+
 
     public void Remove(int id)
     {
