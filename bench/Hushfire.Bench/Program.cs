@@ -19,4 +19,9 @@ if (args.Length > 0 && args[0] == "stage-frames")
     Hushfire.Bench.StageFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 20, args.Length > 2 ? int.Parse(args[2]) : 300, args.Length > 3 ? args[3] : null);
     return;
 }
+// dotnet run -c Release --project bench/Hushfire.Bench -- cold-start [runs] [NAME=DIR[,VAR=VALUE...] ...]   (the first stage of fresh processes of the built game)
+if (args.Length > 0 && args[0] == "cold-start")
+{
+    Environment.Exit(Hushfire.Bench.ColdStart.Run(args[1..]));
+}
 BenchmarkSwitcher.FromAssembly(typeof(Hushfire.Bench.FrameBench).Assembly).Run(args);

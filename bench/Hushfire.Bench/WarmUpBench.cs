@@ -10,7 +10,8 @@ namespace Hushfire.Bench;
 /// The first moments of a process under the JIT settings the game could ship with: each measurement is
 /// the first of its own process (a stage loaded to its first frame; its first three seconds of play; five
 /// stages played by the driver from the lobby-less start, 153.7 s of game time). The settings go in as
-/// environment variables, which win over the bench's own runtime configuration.
+/// environment variables, which win over the bench's own runtime configuration. The bench runs its own build,
+/// which is not precompiled as the game's Release build is: `cold-start` (ColdStart.cs) runs the game itself.
 /// </summary>
 [Config(typeof(Settings))]
 [MinColumn, MaxColumn, MedianColumn]

@@ -148,12 +148,15 @@ public static class App
             // stage after stage from the entry scene: the driver presses "next stage" on each result board
             int stages = options.Stages ?? 1;
             var driver = AutoPlayDriver.StartRun(stages);
-            host.RunUntil(() => driver.StagesFinished >= stages && StageLauncher.IsFinished, options.Frames ?? StageLauncher.FrameLimit(stages));
+            using var timing = new FirstStageTiming(options.Scene);
+            int limit = options.Frames ?? StageLauncher.FrameLimit(stages);
+            for (int i = 0; i < limit && !(driver.StagesFinished >= stages && StageLauncher.IsFinished); i++) timing.Step(host);
             Console.WriteLine(StageLauncher.Outcome());
             Console.WriteLine($"Stages finished: {driver.StagesFinished}.");
             double played = host.FramesRun * host.FrameSeconds, took = clock.Elapsed.TotalSeconds;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Played {host.FramesRun} frames ({played:0.0} s) in {took:0.00} s since start, {played / Math.Max(took, 1e-6):0.0} times real time."));
+            if (timing.Report() is { } report) Log.Info(report);
             return driver.StagesFinished >= stages ? 0 : ExitFailed;
         }
         if (SceneManager.ActiveScene?.RootObjects.Count == 0)
@@ -253,4 +256,73 @@ public sealed class Options
         }
         return o;
     }
+}
+
+/// <summary>
+/// Wall-clock times of the first stage a headless run opens after its entry scene: the frame that loads it
+/// (load and first frame, and what the JIT compiled for it on the main thread), the worst of its first three
+/// seconds and the mean of its frames from 5 s to 15 s. bench/Hushfire.Bench/ColdStart.cs reads the line from
+/// the logs of fresh processes.
+/// </summary>
+sealed class FirstStageTiming : IDisposable
+{
+    const int EarlyFrames = 90, SteadyFrom = 150, SteadyTo = 450;
+    readonly string entryScene;
+    readonly System.Diagnostics.Stopwatch watch = new();
+    string? stage;
+    bool loadedThisFrame;
+    int framesSinceLoad = -1, steadyCount;
+    double loadMs, worstEarlyMs, steadyMs, loadJitMs;
+    long loadJitMethods;
+
+    public FirstStageTiming(string entryScene)
+    {
+        this.entryScene = entryScene;
+        SceneManager.SceneLoaded += OnLoaded;
+    }
+
+    void OnLoaded(Scene scene)
+    {
+        if (stage != null || scene.Name == entryScene) return;
+        stage = scene.Name;
+        loadedThisFrame = true;
+    }
+
+    public void Step(HeadlessHost host)
+    {
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        watch.Restart();
+        host.Step();
+        double ms = watch.Elapsed.TotalMilliseconds;
+        if (loadedThisFrame)
+        {
+            loadedThisFrame = false;
+            loadMs = ms;
+            loadJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+            loadJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
+            framesSinceLoad = 0;
+            return;
+        }
+        if (framesSinceLoad < 0) return;
+        framesSinceLoad++;
+        if (framesSinceLoad <= EarlyFrames) worstEarlyMs = Math.Max(worstEarlyMs, ms);
+        else if (framesSinceLoad > SteadyFrom && framesSinceLoad <= SteadyTo)
+        {
+            steadyMs += ms;
+            steadyCount++;
+        }
+    }
+
+    public string? Report()
+    {
+        if (stage is null) return null;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        long peak = self.PeakWorkingSet64;
+        string steady = steadyCount > 0 ? string.Create(CultureInfo.InvariantCulture, $"{steadyMs / steadyCount:0.000} ms") : "not reached";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"First stage '{stage}': loaded to its first frame in {loadMs:0.0} ms ({loadJitMethods} methods compiled in {loadJitMs:0.0} ms), worst frame of its first 3 s {worstEarlyMs:0.0} ms, mean frame from 5 s to 15 s {steady}; peak memory {peak / (1024.0 * 1024.0):0} MiB.");
+    }
+
+    public void Dispose() => SceneManager.SceneLoaded -= OnLoaded;
 }

@@ -142,6 +142,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, first.Code);
         Assert.Contains("Stage 2: targets killed", first.Out);
         Assert.Contains("Scene 'LobbyScene' loaded.", LogText);
+        // the times a bench reads are those of stage 1, not of the lobby the run started in
+        Assert.Matches(@"First stage 'Stage_Town': loaded to its first frame in [0-9.]+ ms \([0-9]+ methods compiled in [0-9.]+ ms\), worst frame of its first 3 s [0-9.]+ ms, mean frame from 5 s to 15 s [0-9.]+ ms", LogText);
         var second = Start(["--headless", "--autoplay"]);
         Assert.Equal(0, second.Code);
         Assert.StartsWith("Stage 3: targets killed", second.Out);
@@ -156,6 +158,21 @@ public sealed class CommandLineTests : IDisposable
         {
             try { Directory.Delete(dataDir + "-intro", true); } catch (IOException) { }
         }
+    }
+
+    [Theory]
+    [InlineData("Hushfire.dll")]
+    [InlineData("Hushfire.Engine.dll")]
+    [InlineData("Hushfire.Game.dll")]
+    [InlineData("Raylib-cs.dll")]
+    public void TheReleaseBuildRunsPrecompiledCode(string assembly)
+    {
+        var dll = Path.Combine(Path.GetDirectoryName(AppDll())!, assembly);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(dll));
+        bool precompiled = pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0;
+        // without it a fresh process JIT-compiles the whole loader in the first stage's first frame
+        if (AppDll().Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}")) Assert.True(precompiled, $"{assembly} holds no native code");
+        else Assert.False(precompiled, $"{assembly} is precompiled in a debug build");
     }
 
     [DisplayFact]

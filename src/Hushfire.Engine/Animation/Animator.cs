@@ -86,7 +86,8 @@ public sealed class Animator : Behaviour
     readonly List<Vector4> rest = new();
     readonly Dictionary<(Transform, ClipProperty), int> channelIndex = new();
     readonly Dictionary<Transform, (Vector3 pos, Quaternion rot, Vector3 scale)> restOf = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<AnimationClip, ClipBinding> clipBindings = new(ReferenceEqualityComparer.Instance);
+    // by the clip's place in the controller's clips
+    ClipBinding?[] clipBindings = Array.Empty<ClipBinding?>();
     Vector4[] result = Array.Empty<Vector4>();
     Vector4[] accum = Array.Empty<Vector4>();
     float[] weightSum = Array.Empty<float>();
@@ -328,10 +329,11 @@ public sealed class Animator : Behaviour
         channelProperty.Clear();
         rest.Clear();
         channelIndex.Clear();
-        clipBindings.Clear();
+        clipBindings = new ClipBinding?[compiled!.Clips.Length];
         var missing = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var clip in compiled!.Clips)
+        for (int ci = 0; ci < compiled.Clips.Length; ci++)
         {
+            var clip = compiled.Clips[ci];
             var chans = clip.Channels;
             var binding = new ClipBinding { Map = new int[chans.Count], Relative = new bool[chans.Count] };
             for (int i = 0; i < chans.Count; i++)
@@ -356,7 +358,7 @@ public sealed class Animator : Behaviour
                 }
                 binding.Map[i] = c;
             }
-            clipBindings[clip] = binding;
+            clipBindings[ci] = binding;
             if (chans.Count > sample.Length) sample = new Vector4[chans.Count];
         }
         if (missing.Count > 0)
@@ -655,7 +657,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < m.Clips.Length; i++)
         {
             var clip = m.Clips[i];
-            if (w[i] <= 0f || clip is null || !clipBindings.TryGetValue(clip, out var binding)) continue;
+            if (w[i] <= 0f || clip is null || m.ClipIndex[i] < 0 || clipBindings[m.ClipIndex[i]] is not { } binding) continue;
             double phase = st.Loop ? normalized - Math.Floor(normalized) : Math.Clamp(normalized, 0.0, 1.0);
             float time = (float)phase * clip.SafeLength;
             var span = sample.AsSpan(0, clip.Channels.Count);

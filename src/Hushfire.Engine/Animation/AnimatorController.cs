@@ -101,6 +101,8 @@ internal sealed class CompiledController
     internal sealed class Motion
     {
         public AnimationClip?[] Clips = Array.Empty<AnimationClip?>();
+        /// <summary>Where each clip sits in the controller's <see cref="CompiledController.Clips"/> (-1 for none).</summary>
+        public int[] ClipIndex = Array.Empty<int>();
         public float[] Thresholds = Array.Empty<float>();
         public int Parameter = -1;
         public bool IsEmpty => Clips.Length == 0;
@@ -221,6 +223,9 @@ internal sealed class CompiledController
         }
         Layers = layers.ToArray();
         Clips = clips.ToArray();
+        foreach (var layer in Layers)
+            foreach (var state in layer.States)
+                state.Motion.ClipIndex = Array.ConvertAll(state.Motion.Clips, c => c is null ? -1 : Array.IndexOf(Clips, c));
     }
 
     int FloatParameter(string parameter, string where)

@@ -75,34 +75,20 @@ public sealed class RagdollMixer : Behaviour
 
     protected override void OnDestroy() => AnimationSystem.Remove(this);
 
+    /// <summary>Set while the ragdoll's bodies are parked: the bones follow when the physics looks at them.</summary>
+    internal PhysicsWorld.ColliderGroup? Parked;
+
     internal void Tick()
     {
         if (!HasGameObject || !GameObject.ActiveInHierarchy) return;
-        if (state == AnimatedState && !Enabled) return;
-        var list = pairs ??= FindPairs();
         if (state == AnimatedState)
         {
-            if (!FollowAnimation) return;
-            // the ragdoll's bones mostly share one parent: its inverse placement is worked out once
-            Transform? parent = null;
-            Matrix4x4 toParent = default;
-            Quaternion parentTurnBack = default;
-            foreach (var (animated, ragdoll) in list)
-            {
-                if (animated.IsDestroyed || ragdoll.IsDestroyed) continue;
-                var p = ragdoll.Parent;
-                if (p is null) { ragdoll.SetPositionAndRotation(animated.Position, animated.Rotation); continue; }
-                if (p != parent)
-                {
-                    parent = p;
-                    toParent = p.WorldToLocalMatrix;
-                    parentTurnBack = Quaternion.Inverse(p.Rotation);
-                }
-                ragdoll.SetLocalPositionAndRotation(Vector3.Transform(animated.Position, toParent), parentTurnBack * animated.Rotation);
-                if (ragdoll.ChildCount > 0) parent = null; // it may be the next one's parent, or above it
-            }
+            if (!Enabled) return;
+            if (Parked is { Parked: true } g) g.Stale = true;
+            else Follow();
             return;
         }
+        var list = pairs ??= FindPairs();
         elapsed += Time.DeltaTime;
         float w = RagdollWeight;
         foreach (var (animated, ragdoll) in list)
@@ -112,6 +98,31 @@ public sealed class RagdollMixer : Behaviour
             else animated.SetPositionAndRotation(
                 Vector3.Lerp(animated.Position, ragdoll.Position, w),
                 Quaternion.Slerp(animated.Rotation, ragdoll.Rotation, w));
+        }
+    }
+
+    /// <summary>Puts the ragdoll's bones on the animated pose (while animated, enabled and following).</summary>
+    internal void Follow()
+    {
+        if (!HasGameObject || !GameObject.ActiveInHierarchy || state != AnimatedState || !Enabled || !FollowAnimation) return;
+        var list = pairs ??= FindPairs();
+        // the ragdoll's bones mostly share one parent: its inverse placement is worked out once
+        Transform? parent = null;
+        Matrix4x4 toParent = default;
+        Quaternion parentTurnBack = default;
+        foreach (var (animated, ragdoll) in list)
+        {
+            if (animated.IsDestroyed || ragdoll.IsDestroyed) continue;
+            var p = ragdoll.Parent;
+            if (p is null) { ragdoll.SetPositionAndRotation(animated.Position, animated.Rotation); continue; }
+            if (p != parent)
+            {
+                parent = p;
+                toParent = p.WorldToLocalMatrix;
+                parentTurnBack = Quaternion.Inverse(p.Rotation);
+            }
+            ragdoll.SetLocalPositionAndRotation(Vector3.Transform(animated.Position, toParent), parentTurnBack * animated.Rotation);
+            if (ragdoll.ChildCount > 0) parent = null; // it may be the next one's parent, or above it
         }
     }
 

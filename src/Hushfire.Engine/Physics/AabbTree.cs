@@ -19,6 +19,8 @@ internal sealed class AabbTree
         public int Child1, Child2;
         public int Height;   // -1 for a free node, 0 for a leaf
         public Collider? Item;
+        // a leaf that stands for a parked group of colliders (visited member by member)
+        public PhysicsWorld.ColliderGroup? Group;
         public readonly bool IsLeaf => Child1 == Null;
     }
 
@@ -71,16 +73,23 @@ internal sealed class AabbTree
         freeList = id;
     }
 
-    public int Insert(Collider item, Vector3 min, Vector3 max, float margin)
+    public int Insert(Collider item, Vector3 min, Vector3 max, float margin) => Insert(item, null, min, max, margin);
+
+    /// <summary>A leaf for a whole group: queries that reach it visit its members.</summary>
+    public int Insert(PhysicsWorld.ColliderGroup group, Vector3 min, Vector3 max, float margin) => Insert(null, group, min, max, margin);
+
+    int Insert(Collider? item, PhysicsWorld.ColliderGroup? group, Vector3 min, Vector3 max, float margin)
     {
         int id = Allocate();
         nodes[id].Min = min - new Vector3(margin);
         nodes[id].Max = max + new Vector3(margin);
         nodes[id].Item = item;
+        nodes[id].Group = group;
         InsertLeaf(id);
         count++;
         return id;
     }
+
 
     public void Remove(int id)
     {
@@ -273,7 +282,14 @@ internal sealed class AabbTree
                 if (n.IsLeaf)
                 {
                     LeavesVisited++;
-                    maxT = visitor.Visit(n.Item!, maxT);
+                    if (n.Group is { } g)
+                    {
+                        // the group's shapes are brought up to date only when something looks at them
+                        g.Fresh();
+                        foreach (var c in g.Colliders)
+                            if (Shape.RayAabb(origin, inv, c.WorldShape.AabbMin, c.WorldShape.AabbMax, maxT, out _)) maxT = visitor.Visit(c, maxT);
+                    }
+                    else maxT = visitor.Visit(n.Item!, maxT);
                     continue;
                 }
                 if (sp + 2 > stack.Length) Grow(ref stack);
@@ -299,7 +315,17 @@ internal sealed class AabbTree
                 if (n.Min.X > max.X || n.Max.X < min.X || n.Min.Y > max.Y || n.Max.Y < min.Y || n.Min.Z > max.Z || n.Max.Z < min.Z) continue;
                 if (n.IsLeaf)
                 {
-                    if (!visitor.Visit(n.Item!)) return;
+                    if (n.Group is { } g)
+                    {
+                        g.Fresh();
+                        foreach (var c in g.Colliders)
+                        {
+                            ref readonly var s = ref c.WorldShape;
+                            if (s.AabbMin.X > max.X || s.AabbMax.X < min.X || s.AabbMin.Y > max.Y || s.AabbMax.Y < min.Y || s.AabbMin.Z > max.Z || s.AabbMax.Z < min.Z) continue;
+                            if (!visitor.Visit(c)) return;
+                        }
+                    }
+                    else if (!visitor.Visit(n.Item!)) return;
                     continue;
                 }
                 if (sp + 2 > stack.Length) Grow(ref stack);

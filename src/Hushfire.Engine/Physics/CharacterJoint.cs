@@ -38,6 +38,8 @@ public sealed class CharacterJoint : Behaviour
     [Serialized] public float ProjectionDistance { get; set; } = 0.1f;
 
     internal bool Configured;
+    /// <summary>Out of the step with the parked bodies it joins.</summary>
+    internal bool Parked;
     internal Rigidbody? Body;
     internal Vector3 LocalAnchorB;   // from the child's centre of mass, in its rotation frame
     internal Vector3 LocalAnchorA;   // from the parent's centre of mass (or the world point)

@@ -25,6 +25,8 @@ public abstract class Collider : Behaviour
     internal Transform? CachedTransform;
     internal Transform? CachedParent;
     internal Action? PlacementListener;
+    /// <summary>The parked group standing for this collider in the tree, if any.</summary>
+    internal PhysicsWorld.ColliderGroup? Group;
 
     /// <summary>A trigger reports overlaps (OnTrigger...) and never pushes anything.</summary>
     [Serialized]

@@ -180,6 +180,7 @@ internal sealed partial class PhysicsWorld
         try
         {
             stepCount++;
+            if (groups.Count > 0) UpdateGroups(dt);
             SyncAll();
             PrepareBodies(dt);
             FindContacts(dt);

@@ -74,6 +74,13 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public override void Reset()
     {
+        foreach (var g in groups)
+        {
+            foreach (var b in g.Bodies) { b.Registered = false; b.Group = null; b.Colliders.Clear(); b.Joints.Clear(); }
+            foreach (var j in g.Joints) { j.Registered = false; j.Parked = false; }
+            g.Parked = false;
+        }
+        groups.Clear();
         foreach (var c in colliders) Forget(c);
         foreach (var b in bodies) { b.Registered = false; b.Colliders.Clear(); b.Joints.Clear(); }
         foreach (var j in joints) j.Registered = false;
@@ -96,6 +103,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         c.Tree = TreeKind.None;
         c.Body = null;
         c.QueuedDirty = false;
+        c.Group = null;
     }
 
     public override void FixedStep() => Step(Time.FixedDeltaTime);
@@ -119,6 +127,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         c.CachedTransform.PlacementChanged += c.PlacementListener;
         colliders.Add(c);
         c.Body = FindBody(c);
+        if (c.Body?.Group is { } parked) Unpark(parked);
         if (c.Body != null) { c.Body.Colliders.Add(c); c.Body.MassDirty = true; c.Body.WakeUp(); }
         Rebuild(c);
         Insert(c);
@@ -128,6 +137,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public void RemoveCollider(Collider c)
     {
         if (!c.Registered) return;
+        if (c.Body?.Group is { } parked) Unpark(parked);
+        LeaveGroup(c);
         RemovePairsOf(c);
         if (c.ProxyId >= 0) TreeOf(c.Tree).Remove(c.ProxyId);
         if (c.Body != null) { c.Body.Colliders.Remove(c); c.Body.MassDirty = true; c.Body.WakeUp(); }
@@ -156,6 +167,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public void Refile(Collider c)
     {
         if (!c.Registered) return;
+        Unpark(c.Group);
         var kind = KindFor(c);
         if (kind == c.Tree && c.ProxyId >= 0) return;
         if (c.ProxyId >= 0) TreeOf(c.Tree).Remove(c.ProxyId);
@@ -192,15 +204,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (rb.Registered || !rb.HasGameObject) return;
         rb.Registered = true;
         rb.Depth = Depth(rb.Transform);
-        // parents before children: after the last body no deeper than this one
-        int lo = 0, hi = bodies.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (bodies[mid].Depth <= rb.Depth) lo = mid + 1;
-            else hi = mid;
-        }
-        bodies.Insert(lo, rb);
+        InsertBody(rb);
         lastJointStep = Math.Max(lastJointStep, rb.JointStamp);
         rb.MassDirty = true;
         rb.HasPrev = false;
@@ -218,6 +222,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public void RemoveBody(Rigidbody rb)
     {
         if (!rb.Registered) return;
+        Unpark(rb.Group);
         rb.Registered = false;
         bodies.Remove(rb);
         foreach (var c in rb.Colliders.ToArray()) Reattach(c);
@@ -229,6 +234,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public void BodyKindChanged(Rigidbody rb)
     {
         if (!rb.Registered) return;
+        Unpark(rb.Group);
         if (!rb.IsKinematic)
         {
             // handing over from animation: keep the motion the body had
@@ -250,16 +256,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (j.Registered) return;
         j.Registered = true;
-        // parents before children: after the last joint no deeper than this one
-        int depth = Depth(j.Transform);
-        int lo = 0, hi = joints.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (Depth(joints[mid].Transform) <= depth) lo = mid + 1;
-            else hi = mid;
-        }
-        joints.Insert(lo, j);
+        j.Parked = false;
+        InsertJoint(j);
         j.Configured = false;
         AttachJoint(j);
     }
@@ -275,7 +273,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (!j.Registered) return;
         j.Registered = false;
-        joints.Remove(j);
+        if (j.Parked) j.Parked = false;
+        else joints.Remove(j);
         j.Body?.Joints.Remove(j);
         j.Body?.WakeUp();
         j.ConnectedBody?.WakeUp();
@@ -308,6 +307,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public void MarkDirty(Collider c)
     {
+        if (c.Group is { } g) { g.Stale = true; return; }
         if (c.QueuedDirty || !c.Registered) return;
         c.QueuedDirty = true;
         dirty.Add(c);
@@ -328,6 +328,16 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public void SyncCollider(Collider c)
     {
         var t = c.CachedTransform!;
+        if (c.Group is { } g)
+        {
+            if (t.Parent != c.CachedParent) Unpark(g);
+            else
+            {
+                g.Fresh();
+                if (t.Version != c.SyncedTransformVersion || c.ShapeVersion != c.SyncedShapeVersion) Rebuild(c);
+                return;
+            }
+        }
         if (t.Version == c.SyncedTransformVersion && c.ShapeVersion == c.SyncedShapeVersion) return;
         if (t.Parent != c.CachedParent)
         {

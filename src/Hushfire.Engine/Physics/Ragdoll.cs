@@ -145,6 +145,7 @@ public sealed class Ragdoll : Behaviour
 
     protected override void OnDisable()
     {
+        Unpark();
         if (afterStep != null) PhysicsWorld.Instance.AfterStep -= afterStep;
         if (mixer != null) mixer.StateChanged -= onMixer;
         mixer = null;
@@ -232,7 +233,7 @@ public sealed class Ragdoll : Behaviour
     public void SetDynamic(bool value)
     {
         if (dynamic == value) return;
-        if (value) MatchAnimatedPose();
+        if (value) { MatchAnimatedPose(); Unpark(); }
         dynamic = value;
         foreach (var b in bones)
         {
@@ -275,8 +276,35 @@ public sealed class Ragdoll : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!dynamic) { if (mixer is null) MatchAnimatedPose(); }
+        if (!dynamic) { if (mixer is null) MatchAnimatedPose(); else if (!parkTried) Park(); }
         else FollowBodies();
+    }
+
+    PhysicsWorld.ColliderGroup? parked;
+    bool parkTried;
+
+    /// <summary>
+    /// While the mixer animates the figure, its hit boxes and this ragdoll's kinematic bones rest in the
+    /// physics as one box around the figure: the bones take the animated pose when the physics looks at them.
+    /// </summary>
+    void Park()
+    {
+        if (mixer is not { } m || !built || !m.HasGameObject) return;
+        parkTried = true;
+        var members = new List<Collider>();
+        foreach (var b in bones) if (b.Collider != null) members.Add(b.Collider);
+        members.AddRange(m.GameObject.GetComponentsInChildren<Collider>());
+        parked = PhysicsWorld.Instance.Park(m.Transform, members, m.Follow);
+        m.Parked = parked;
+    }
+
+    void Unpark()
+    {
+        parkTried = false;
+        if (parked is null) return;
+        PhysicsWorld.Instance.Unpark(parked);
+        if (mixer != null && mixer.Parked == parked) mixer.Parked = null;
+        parked = null;
     }
 
     /// <summary>Puts body-less bones of a flat hierarchy back on the bones they ride on.</summary>

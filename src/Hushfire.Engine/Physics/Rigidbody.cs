@@ -84,6 +84,8 @@ public sealed class Rigidbody : Behaviour
     internal int JointStamp;
     internal int AwakeIndex;
     internal readonly List<CharacterJoint> Joints = new();
+    /// <summary>The parked group this body rests in (out of the step), if any.</summary>
+    internal PhysicsWorld.ColliderGroup? Group;
 
     [Serialized] public float Mass
     {
@@ -291,7 +293,7 @@ public sealed class Rigidbody : Behaviour
     public void MovePosition(Vector3 position)
     {
         if (!IsFinite(position, "position")) return;
-        if (isKinematic) { MoveTarget = position; return; }
+        if (isKinematic) { PhysicsWorld.Instance.Unpark(Group); MoveTarget = position; return; }
         Transform.Position = position;
         WakeUp();
     }
@@ -304,7 +306,7 @@ public sealed class Rigidbody : Behaviour
             return;
         }
         rotation = Quaternion.Normalize(rotation);
-        if (isKinematic) { MoveRotationTarget = rotation; return; }
+        if (isKinematic) { PhysicsWorld.Instance.Unpark(Group); MoveRotationTarget = rotation; return; }
         Transform.Rotation = rotation;
         WakeUp();
     }
