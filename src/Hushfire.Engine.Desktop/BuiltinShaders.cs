@@ -64,7 +64,8 @@ internal static class BuiltinShaders
 
     /// <summary>
     /// Lit or unlit surfaces: sun with shadow map, hemisphere ambient, point and spot lights, fog.
-    /// Each draw takes the variant it needs (LIT, TEXTURED, RECEIVE_SHADOWS, FOG, POINT_LIGHTS n for
+    /// Each draw takes the variant it needs (LIT, TEXTURED, RECEIVE_SHADOWS, FOG 1 to 3 for the fog's
+    /// mode (linear, exponential, squared), POINT_LIGHTS n for
     /// its n nearest lights): a software rasteriser runs both sides of a branch, so code a draw does
     /// not need is left out instead of skipped.
     /// </summary>
@@ -146,10 +147,14 @@ internal static class BuiltinShaders
         #endif
         #ifdef FOG
             float dist = length(viewPos - fragPosition);
-            float f;
-            if (fogParams.x < 1.5) f = (dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4);
-            else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
-            else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
+        #if FOG == 1
+            float f = (dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4);
+        #elif FOG == 2
+            float f = 1.0 - exp(-fogParams.w * dist);
+        #else
+            float k = fogParams.w * dist;
+            float f = 1.0 - exp(-k * k);
+        #endif
             col = mix(col, fogColor.rgb, clamp(f, 0.0, 1.0));
         #endif
             finalColor = vec4(col, albedo.a);

@@ -77,8 +77,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     int frameLights;
 
     // the surface's variants by what a draw needs, compiled on first use
-    readonly GpuProgram?[] surfaces = new GpuProgram?[2 * 2 * 2 * 2 * 2 * (MaxLights + 1)];
-    readonly bool[] surfacesTried = new bool[2 * 2 * 2 * 2 * 2 * (MaxLights + 1)];
+    readonly GpuProgram?[] surfaces = new GpuProgram?[2 * 2 * 2 * 2 * 4 * (MaxLights + 1)];
+    readonly bool[] surfacesTried = new bool[2 * 2 * 2 * 2 * 4 * (MaxLights + 1)];
     const int MaxLights = 8;
     // the lights of one draw, picked from the frame's
     readonly Vector4[] drawPos = new Vector4[MaxLights], drawColor = new Vector4[MaxLights], drawSpot = new Vector4[MaxLights];
@@ -89,9 +89,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     GpuProgram? SurfaceProgram(bool instanced, bool lit, bool textured, bool shadows, int lights)
     {
-        bool fog = RenderSettings.Fog;
+        int fog = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         if (!lit) { shadows = false; lights = 0; }
-        int index = ((((instanced ? 1 : 0) * 2 + (lit ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (shadows ? 1 : 0)) * 2 + (fog ? 1 : 0);
+        int index = ((((instanced ? 1 : 0) * 2 + (lit ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (shadows ? 1 : 0)) * 4 + fog;
         index = index * (MaxLights + 1) + lights;
         if (surfacesTried[index]) return surfaces[index];
         surfacesTried[index] = true;
@@ -99,7 +99,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (lit) defines.Add("LIT");
         if (textured) defines.Add("TEXTURED");
         if (shadows) defines.Add("RECEIVE_SHADOWS");
-        if (fog) defines.Add("FOG");
+        if (fog > 0) defines.Add("FOG " + fog);
         if (lights > 0) defines.Add("POINT_LIGHTS " + lights);
         var key = "surface" + (instanced ? "-instanced" : "") + (defines.Count > 0 ? "-" + string.Join('-', defines).Replace(' ', '-').ToLowerInvariant() : "");
         return surfaces[index] = gpu.Builtin(key, (instanced, defines.ToArray()),

@@ -291,6 +291,48 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         }
     }
 
+    // each mode's settings fog the box half way; the other modes' formulas would give other shares
+    public static TheoryData<FogMode, float, float, float> FogModes => new()
+    {
+        { FogMode.Linear, 0f, 11.2f, 0f },
+        { FogMode.Exponential, 1000f, 2000f, MathF.Log(2f) / 5.6f },
+        { FogMode.ExponentialSquared, 1000f, 2000f, MathF.Sqrt(MathF.Log(2f)) / 5.6f },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(FogModes))]
+    public void FogFadesASurfaceByItsModesShareOfTheDistance(FogMode mode, float start, float end, float density)
+    {
+        AllOff();
+        var cam = Camera.Main!;
+        var t = cam.Transform;
+        var box = Primitives.CreateObject(PrimitiveType.Cube, "Fogged");
+        // its front face 5.6 m ahead, square to the view
+        box.Transform.Position = t.Position + t.Forward * 6f;
+        box.Transform.Rotation = t.Rotation;
+        box.Transform.LocalScale = new Vector3(0.8f);
+        box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit") { Color = Engine.Color.Black };
+        var saved = (RenderSettings.Fog, RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
+        try
+        {
+            RenderSettings.Fog = true;
+            RenderSettings.FogMode = mode;
+            RenderSettings.FogColor = new Engine.Color(1f, 0f, 0f);
+            (RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity) = (start, end, density);
+            var pic = window.Shoot();
+            var s = cam.WorldToScreenPoint(box.Transform.Position);
+            var (r, g, b) = pic.At((int)s.X, (int)s.Y);
+            Assert.InRange(r, 127 - 8, 127 + 8);
+            Assert.True(g < 12 && b < 12, $"a black box under red fog, found {r},{g},{b}");
+        }
+        finally
+        {
+            (RenderSettings.Fog, RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity) = saved;
+            EngineObject.Destroy(box);
+            window.Host.Step(1);
+        }
+    }
+
     [DisplayFact]
     public void TheScenesFilterPassDarkensTheCornersAndTints()
     {
