@@ -65,7 +65,7 @@ internal static class BuiltinShaders
     /// <summary>
     /// Lit or unlit surfaces: sun with shadow map, hemisphere ambient, point and spot lights, fog.
     /// Each draw takes the variant it needs (LIT, TEXTURED, RECEIVE_SHADOWS, FOG 1 to 3 for the fog's
-    /// mode (linear, exponential, squared), POINT_LIGHTS n for
+    /// mode (linear, exponential, squared), SPOTS when a spot light is among its lights, POINT_LIGHTS n for
     /// its n nearest lights): a software rasteriser runs both sides of a branch, so code a draw does
     /// not need is left out instead of skipped.
     /// </summary>
@@ -136,7 +136,9 @@ internal static class BuiltinShaders
                 vec3 l = d / max(dist, 1e-4);
                 float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                 att *= att;
+        #ifdef SPOTS
                 if (spotDir[i].w > -1.5) att *= smoothstep(spotDir[i].w, spotDir[i].w + 0.05, dot(-l, spotDir[i].xyz));
+        #endif
                 light += pointColor[i].rgb * max(dot(n, l), 0.0) * att;
             }
         #endif

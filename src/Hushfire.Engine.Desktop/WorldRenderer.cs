@@ -75,10 +75,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>The point and spot lights of this frame (the first eight that are on), as the surface shader takes them.</summary>
     int frameLights;
+    /// <summary>Which of the frame's lights are spots, one bit each.</summary>
+    int frameSpots;
 
     // the surface's variants by what a draw needs, compiled on first use
-    readonly GpuProgram?[] surfaces = new GpuProgram?[2 * 2 * 2 * 2 * 4 * (MaxLights + 1)];
-    readonly bool[] surfacesTried = new bool[2 * 2 * 2 * 2 * 4 * (MaxLights + 1)];
+    readonly GpuProgram?[] surfaces = new GpuProgram?[2 * 2 * 2 * 2 * 4 * 2 * (MaxLights + 1)];
+    readonly bool[] surfacesTried = new bool[2 * 2 * 2 * 2 * 4 * 2 * (MaxLights + 1)];
     const int MaxLights = 8;
     // the lights of one draw, picked from the frame's
     readonly Vector4[] drawPos = new Vector4[MaxLights], drawColor = new Vector4[MaxLights], drawSpot = new Vector4[MaxLights];
@@ -87,11 +89,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// The built-in surface for a draw: lit or not, with an image or not, taking shadows or not, with
     /// fog if the scene has it and exactly as many point lights as reach it.
     /// </summary>
-    GpuProgram? SurfaceProgram(bool instanced, bool lit, bool textured, bool shadows, int lights)
+    GpuProgram? SurfaceProgram(bool instanced, bool lit, bool textured, bool shadows, int lights, bool spots)
     {
         int fog = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         if (!lit) { shadows = false; lights = 0; }
-        int index = ((((instanced ? 1 : 0) * 2 + (lit ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (shadows ? 1 : 0)) * 4 + fog;
+        if (lights == 0) spots = false;
+        int index = (((((instanced ? 1 : 0) * 2 + (lit ? 1 : 0)) * 2 + (textured ? 1 : 0)) * 2 + (shadows ? 1 : 0)) * 4 + fog) * 2 + (spots ? 1 : 0);
         index = index * (MaxLights + 1) + lights;
         if (surfacesTried[index]) return surfaces[index];
         surfacesTried[index] = true;
@@ -101,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (shadows) defines.Add("RECEIVE_SHADOWS");
         if (fog > 0) defines.Add("FOG " + fog);
         if (lights > 0) defines.Add("POINT_LIGHTS " + lights);
+        if (spots) defines.Add("SPOTS");
         var key = "surface" + (instanced ? "-instanced" : "") + (defines.Count > 0 ? "-" + string.Join('-', defines).Replace(' ', '-').ToLowerInvariant() : "");
         return surfaces[index] = gpu.Builtin(key, (instanced, defines.ToArray()),
             static k => (BuiltinShaders.Version(BuiltinShaders.MeshVertex, k.instanced ? new[] { "INSTANCED", "SHADOWS" } : new[] { "SHADOWS" }),
@@ -108,7 +112,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     GpuProgram? SurfaceProgram(bool instanced, in DrawItem item) =>
-        SurfaceProgram(instanced, item.Look.Shader!.IsLit, item.Look.MainTexture != null, shadowsReady && item.Renderer.ReceiveShadows, LightSlots(BitOperations.PopCount((uint)item.Lights)));
+        SurfaceProgram(instanced, item.Look.Shader!.IsLit, item.Look.MainTexture != null, shadowsReady && item.Renderer.ReceiveShadows, LightSlots(BitOperations.PopCount((uint)item.Lights)), (item.Lights & frameSpots) != 0);
 
     /// <summary>
     /// The variant's number of light slots for a count of lights: a few sizes, so play that brings a
@@ -316,6 +320,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         stillness.BeginFrame();
         if (++frames % 60 == 0) DropUnusedKept();
         int n = 0;
+        frameSpots = 0;
         foreach (var l in RenderRegistry.Lights)
         {
             if (n >= MaxLights) break;
@@ -323,6 +328,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             pointPos[n] = new Vector4(l.Transform.Position, Math.Max(0.01f, l.Range));
             pointColor[n] = new Vector4(l.Color.R, l.Color.G, l.Color.B, 1) * l.Intensity;
             spotDir[n] = l.Type == LightType.Spot ? new Vector4(l.Transform.Forward, MathF.Cos(l.SpotAngle * 0.5f * MathEx.Deg2Rad)) : new Vector4(0, 0, 0, -2);
+            if (l.Type == LightType.Spot) frameSpots |= 1 << n;
             n++;
         }
         frameLights = n;
@@ -458,7 +464,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var viewProj = camera.ViewProjectionMatrix;
         // radius over distance below which a thing covers fewer than about 60 pixels of height
         float lodFactor = 30f / Math.Max(1, camera.PixelHeight) * 2f * MathF.Tan(camera.FieldOfView * MathEx.Deg2Rad * 0.5f);
-        var surfaceUniforms = SurfaceProgram(false, lit: true, textured: true, shadows: true, MaxLights)?.Uniforms;
+        var surfaceUniforms = SurfaceProgram(false, lit: true, textured: true, shadows: true, MaxLights, spots: true)?.Uniforms;
         foreach (var r in RenderRegistry.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled) continue;

@@ -291,6 +291,63 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         }
     }
 
+    [DisplayFact]
+    public void ASpotLightTintsOnlyWhatItsConeTakesIn()
+    {
+        AllOff();
+        var cam = Camera.Main!;
+        var t = cam.Transform;
+        GameObject Box(string name, Vector3 at)
+        {
+            var box = Primitives.CreateObject(PrimitiveType.Cube, name);
+            box.Transform.Position = at;
+            box.Transform.Rotation = t.Rotation;
+            box.Transform.LocalScale = new Vector3(0.6f);
+            box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Standard") { Color = new Engine.Color(0.3f, 0.3f, 0.3f) };
+            return box;
+        }
+        var centre = t.Position + t.Forward * 6;
+        var a = Box("A", centre - t.Right * 1.2f);
+        var b = Box("B", centre + t.Right * 1.2f);
+        var lamp = new GameObject("Spot");
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Spot;
+        light.Color = new Engine.Color(1f, 0.1f, 0.1f);
+        light.Intensity = 3f;
+        light.Range = 5f;
+        light.SpotAngle = 30f;
+        lamp.SetActive(false);
+        // between the two and nearer the camera: both within its range, one at a time in its cone
+        lamp.Transform.Position = centre - t.Forward * 1.5f;
+        int Red(Picture p, Vector3 world)
+        {
+            var s = cam.WorldToScreenPoint(world);
+            var (r, g, _) = p.At((int)s.X, (int)s.Y);
+            return r - g;
+        }
+        try
+        {
+            var dark = window.Shoot(3);
+            lamp.Transform.Rotation = Rotation.LookRotation(a.Transform.Position - lamp.Transform.Position, t.Up);
+            lamp.SetActive(true);
+            var onA = window.Shoot(1);
+            lamp.Transform.Rotation = Rotation.LookRotation(b.Transform.Position - lamp.Transform.Position, t.Up);
+            var onB = window.Shoot(1);
+
+            Assert.True(Red(onA, a.Transform.Position) > Red(dark, a.Transform.Position) + 40, "the spot tints the box it points at");
+            Assert.InRange(Red(onA, b.Transform.Position) - Red(dark, b.Transform.Position), -3, 3);
+            Assert.True(Red(onB, b.Transform.Position) > Red(dark, b.Transform.Position) + 40, "turned, it tints the other");
+            Assert.InRange(Red(onB, a.Transform.Position) - Red(dark, a.Transform.Position), -3, 3);
+        }
+        finally
+        {
+            EngineObject.Destroy(a);
+            EngineObject.Destroy(b);
+            EngineObject.Destroy(lamp);
+            window.Host.Step(1);
+        }
+    }
+
     // each mode's settings fog the box half way; the other modes' formulas would give other shares
     public static TheoryData<FogMode, float, float, float> FogModes => new()
     {
