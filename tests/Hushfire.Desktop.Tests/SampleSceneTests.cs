@@ -119,6 +119,17 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         foreach (var s in PostProcessProfile.Shared.Settings) s.Active = false;
     }
 
+    /// <summary>A cube at a place, turned square to the main camera, drawn with the material given.</summary>
+    static GameObject FacingCube(string name, Vector3 at, Vector3 size, Material material)
+    {
+        var cube = Primitives.CreateObject(PrimitiveType.Cube, name);
+        cube.Transform.Position = at;
+        cube.Transform.Rotation = Camera.Main!.Transform.Rotation;
+        cube.Transform.LocalScale = size;
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+        return cube;
+    }
+
     [DisplayFact]
     public void SmallMeshesDrawnTogetherShowWhereTheyAreNowAfterMovingOrGoing()
     {
@@ -126,15 +137,7 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         var cam = Camera.Main!;
         var t = cam.Transform;
         var green = new Material("Unlit") { Color = new Engine.Color(0.1f, 0.9f, 0.1f) };
-        GameObject Cube(string name, Vector3 at)
-        {
-            var cube = Primitives.CreateObject(PrimitiveType.Cube, name);
-            cube.Transform.Position = at;
-            cube.Transform.Rotation = t.Rotation;
-            cube.Transform.LocalScale = new Vector3(0.8f);
-            cube.GetComponent<MeshRenderer>()!.SharedMaterial = green;
-            return cube;
-        }
+        GameObject Cube(string name, Vector3 at) => FacingCube(name, at, new Vector3(0.8f), green);
         var centre = t.Position + t.Forward * 6;
         var a = Cube("A", centre - t.Right * 1.5f);
         var b = Cube("B", centre + t.Right * 1.5f);
@@ -178,16 +181,8 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         var cam = Camera.Main!;
         var t = cam.Transform;
         var green = new Engine.Color(0.1f, 0.9f, 0.1f);
-        GameObject Cube(string name, Vector3 at)
-        {
-            var cube = Primitives.CreateObject(PrimitiveType.Cube, name);
-            cube.Transform.Position = at;
-            cube.Transform.Rotation = t.Rotation;
-            cube.Transform.LocalScale = new Vector3(0.8f);
-            // each its own copy of one colour, as the scenes load them
-            cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit") { Color = green };
-            return cube;
-        }
+        // each its own copy of one colour, as the scenes load them
+        GameObject Cube(string name, Vector3 at) => FacingCube(name, at, new Vector3(0.8f), new Material("Unlit") { Color = green });
         var centre = t.Position + t.Forward * 6;
         var a = Cube("A", centre - t.Right * 1.5f);
         var b = Cube("B", centre + t.Right * 1.5f);
@@ -237,15 +232,7 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         var cam = Camera.Main!;
         var t = cam.Transform;
         var grey = new Engine.Color(0.3f, 0.3f, 0.3f);
-        GameObject Box(string name, Vector3 at, Vector3 size)
-        {
-            var box = Primitives.CreateObject(PrimitiveType.Cube, name);
-            box.Transform.Position = at;
-            box.Transform.Rotation = t.Rotation;
-            box.Transform.LocalScale = size;
-            box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Standard") { Color = grey };
-            return box;
-        }
+        GameObject Box(string name, Vector3 at, Vector3 size) => FacingCube(name, at, size, new Material("Standard") { Color = grey });
         var centre = t.Position + t.Forward * 6;
         var a = Box("A", centre - t.Right * 1.5f + t.Up * 0.8f, new Vector3(0.6f));
         var b = Box("B", centre + t.Right * 1.5f + t.Up * 0.8f, new Vector3(0.6f));
@@ -297,15 +284,7 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         AllOff();
         var cam = Camera.Main!;
         var t = cam.Transform;
-        GameObject Box(string name, Vector3 at)
-        {
-            var box = Primitives.CreateObject(PrimitiveType.Cube, name);
-            box.Transform.Position = at;
-            box.Transform.Rotation = t.Rotation;
-            box.Transform.LocalScale = new Vector3(0.6f);
-            box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Standard") { Color = new Engine.Color(0.3f, 0.3f, 0.3f) };
-            return box;
-        }
+        GameObject Box(string name, Vector3 at) => FacingCube(name, at, new Vector3(0.6f), new Material("Standard") { Color = new Engine.Color(0.3f, 0.3f, 0.3f) });
         var centre = t.Position + t.Forward * 6;
         var a = Box("A", centre - t.Right * 1.2f);
         var b = Box("B", centre + t.Right * 1.2f);
@@ -363,12 +342,8 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         AllOff();
         var cam = Camera.Main!;
         var t = cam.Transform;
-        var box = Primitives.CreateObject(PrimitiveType.Cube, "Fogged");
         // its front face 5.6 m ahead, square to the view
-        box.Transform.Position = t.Position + t.Forward * 6f;
-        box.Transform.Rotation = t.Rotation;
-        box.Transform.LocalScale = new Vector3(0.8f);
-        box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Unlit") { Color = Engine.Color.Black };
+        var box = FacingCube("Fogged", t.Position + t.Forward * 6f, new Vector3(0.8f), new Material("Unlit") { Color = Engine.Color.Black });
         var saved = (RenderSettings.Fog, RenderSettings.FogMode, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
         try
         {
