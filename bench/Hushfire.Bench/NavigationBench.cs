@@ -106,11 +106,20 @@ public class CrowdBench
         host.Step(10);
     }
 
+    // Each walker heads somewhere within a few metres of where it is (mirrored back at the yard's edge), so the
+    // crowd keeps its density: far destinations for all drew the crowd together in the middle over a long run.
     void SendAll()
     {
         float r = yard / 2 - 2;
-        foreach (var a in agents) a.SetDestination(new Vector3(rng.Range(-r, r), 0, rng.Range(-r, r)));
+        static float Mirror(float v, float r) => v > r ? 2 * r - v : v < -r ? -2 * r - v : v;
+        foreach (var a in agents)
+        {
+            var p = a.Transform.Position;
+            a.SetDestination(new Vector3(Mirror(p.X + rng.Range(-Reach, Reach), r), 0, Mirror(p.Z + rng.Range(-Reach, Reach), r)));
+        }
     }
+
+    const float Reach = 8f;
 
     [Benchmark]
     public void OneFrame()

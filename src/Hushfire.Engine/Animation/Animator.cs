@@ -81,9 +81,10 @@ public sealed class Animator : Behaviour
     bool dirty = true;
     bool warnedNoController;
 
-    readonly List<Transform> channelTransform = new();
-    readonly List<ClipProperty> channelProperty = new();
-    readonly List<Vector4> rest = new();
+    // per channel, in arrays: read by every frame's evaluation
+    Transform[] channelTransform = Array.Empty<Transform>();
+    ClipProperty[] channelProperty = Array.Empty<ClipProperty>();
+    Vector4[] rest = Array.Empty<Vector4>();
     readonly Dictionary<(Transform, ClipProperty), int> channelIndex = new();
     readonly Dictionary<Transform, (Vector3 pos, Quaternion rot, Vector3 scale)> restOf = new(ReferenceEqualityComparer.Instance);
     // by the clip's place in the controller's clips
@@ -325,9 +326,9 @@ public sealed class Animator : Behaviour
     void Bind()
     {
         bound = true;
-        channelTransform.Clear();
-        channelProperty.Clear();
-        rest.Clear();
+        var transforms = new List<Transform>();
+        var properties = new List<ClipProperty>();
+        var rests = new List<Vector4>();
         channelIndex.Clear();
         clipBindings = new ClipBinding?[compiled!.Clips.Length];
         var missing = new SortedSet<string>(StringComparer.Ordinal);
@@ -344,12 +345,12 @@ public sealed class Animator : Behaviour
                 if (t is null) { binding.Map[i] = -1; missing.Add(ch.Path); continue; }
                 if (!channelIndex.TryGetValue((t, ch.Property), out int c))
                 {
-                    c = channelTransform.Count;
+                    c = transforms.Count;
                     channelIndex[(t, ch.Property)] = c;
-                    channelTransform.Add(t);
-                    channelProperty.Add(ch.Property);
+                    transforms.Add(t);
+                    properties.Add(ch.Property);
                     if (!restOf.TryGetValue(t, out var r)) restOf[t] = r = (t.LocalPosition, t.LocalRotation, t.LocalScale);
-                    rest.Add(ch.Property switch
+                    rests.Add(ch.Property switch
                     {
                         ClipProperty.Position => new Vector4(r.pos, 0),
                         ClipProperty.Scale => new Vector4(r.scale, 0),
@@ -363,7 +364,10 @@ public sealed class Animator : Behaviour
         }
         if (missing.Count > 0)
             Log.Warning($"Animator on '{Transform.Path}': no object for {string.Join(", ", missing.Take(6))}{(missing.Count > 6 ? " ..." : "")}; those channels are left out.");
-        int n = channelTransform.Count;
+        channelTransform = transforms.ToArray();
+        channelProperty = properties.ToArray();
+        rest = rests.ToArray();
+        int n = channelTransform.Length;
         result = new Vector4[n];
         accum = new Vector4[n];
         weightSum = new float[n];
