@@ -119,6 +119,13 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         foreach (var s in PostProcessProfile.Shared.Settings) s.Active = false;
     }
 
+    /// <summary>Destroys what a drawing test made and lets a frame pass, so the next test starts on an empty view.</summary>
+    void Remove(params GameObject[] made)
+    {
+        foreach (var o in made) EngineObject.Destroy(o);
+        window.Host.Step(1);
+    }
+
     /// <summary>A cube at a place, turned square to the main camera, drawn with the material given.</summary>
     static GameObject FacingCube(string name, Vector3 at, Vector3 size, Material material)
     {
@@ -167,10 +174,7 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         }
         finally
         {
-            EngineObject.Destroy(a);
-            EngineObject.Destroy(b);
-            EngineObject.Destroy(c);
-            window.Host.Step(1);
+            Remove(a, b, c);
         }
     }
 
@@ -218,10 +222,7 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         }
         finally
         {
-            EngineObject.Destroy(a);
-            EngineObject.Destroy(b);
-            EngineObject.Destroy(c);
-            window.Host.Step(1);
+            Remove(a, b, c);
         }
     }
 
@@ -270,11 +271,7 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         }
         finally
         {
-            EngineObject.Destroy(a);
-            EngineObject.Destroy(b);
-            EngineObject.Destroy(bar);
-            EngineObject.Destroy(lamp);
-            window.Host.Step(1);
+            Remove(a, b, bar, lamp);
         }
     }
 
@@ -320,10 +317,7 @@ public sealed class DrawingTests : IClassFixture<WindowFixture>, IDisposable
         }
         finally
         {
-            EngineObject.Destroy(a);
-            EngineObject.Destroy(b);
-            EngineObject.Destroy(lamp);
-            window.Host.Step(1);
+            Remove(a, b, lamp);
         }
     }
 
