@@ -41,9 +41,12 @@ static class BenchStage
         return mode;
     }
 
-    public static void Close(HeadlessHost host, string dataDir)
+    public static void Close(IDisposable host, string dataDir)
     {
         host.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
+
+    /// <summary>The machine's load, printed beside timings taken on a shared machine.</summary>
+    public static string LoadLine() => $"load average: {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores";
 }

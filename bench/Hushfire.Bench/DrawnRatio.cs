@@ -52,13 +52,9 @@ static class DrawnRatio
             Console.WriteLine($"game / floor frame rate: {b / g:0.000} ({rounds} rounds of {block} frames each{(autoplay ? "" : ", idle")})");
             if (Environment.GetEnvironmentVariable("HUSHFIRE_GL_PROFILE") is not null)
                 Console.WriteLine($"the game's stages, ms summed over all frames: {GlProfile.Text()}");
-            Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
+            Console.WriteLine(BenchStage.LoadLine());
         }
-        finally
-        {
-            host.Dispose();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+        finally { BenchStage.Close(host, dataDir); }
     }
 
     static double Median(List<double> xs)

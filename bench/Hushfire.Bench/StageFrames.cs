@@ -46,13 +46,9 @@ static class StageFrames
             Console.WriteLine($"CPU a frame: {allMs:0.0} ms in all, {mainMs:0.0} ms on the game's thread (ours and the driver's submission), {allMs - mainMs:0.0} ms on the others (the rasteriser's)");
             if (Environment.GetEnvironmentVariable("HUSHFIRE_GL_PROFILE") is not null)
                 Console.WriteLine($"stages, ms summed over all frames: {Hushfire.Engine.Desktop.GlProfile.Text()}");
-            Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
+            Console.WriteLine(BenchStage.LoadLine());
         }
-        finally
-        {
-            host.Dispose();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+        finally { BenchStage.Close(host, dataDir); }
     }
 
     /// <summary>CPU seconds of the calling thread (user and system), from /proc; 0 where there is none.</summary>
