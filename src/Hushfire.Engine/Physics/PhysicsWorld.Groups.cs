@@ -124,7 +124,6 @@ internal sealed partial class PhysicsWorld
         {
             c.Group = null;
             if (!c.Registered) continue;
-            if (c.QueuedDirty) { c.QueuedDirty = false; dirty.Remove(c); }
             Insert(c);
             NoteMoved(c);
         }
